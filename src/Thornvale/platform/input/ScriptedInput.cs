@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Thornvale.Platform;
+
+/// <summary>Input set by a test or a tool: hold and release keys, move the pointer, press buttons.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+    private int heldButtons, pressedButtons;
+    private float wheel;
+
+    public Vector2 Pointer { get; set; }
+    public List<Vector2> ExtraFingers { get; } = new();
+    public Vector2 LeftStick { get; set; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool PointerLocked { get; private set; }
+    public bool CursorVisible { get; private set; } = true;
+
+    public void Hold(Key key) { if (held.Add(key)) pressed.Add(key); }
+    public void Release(Key key) => held.Remove(key);
+
+    /// <summary>Down and up within one frame: the key reads as gone down once.</summary>
+    public void Tap(Key key) => pressed.Add(key);
+
+    public void HoldButton(int button) { heldButtons |= 1 << button; pressedButtons |= 1 << button; }
+    public void ReleaseButton(int button) => heldButtons &= ~(1 << button);
+    public void Scroll(float amount) => wheel += amount;
+
+    public void Read(InputFrame frame)
+    {
+        frame.HeldKeys.UnionWith(held);
+        frame.PressedKeys.UnionWith(pressed);
+        frame.HeldButtons = heldButtons;
+        frame.PressedButtons = pressedButtons;
+        frame.Pointer = Pointer;
+        frame.Wheel = wheel;
+        frame.ExtraFingers.AddRange(ExtraFingers);
+        frame.LeftStick = LeftStick;
+        frame.ScreenWidth = ScreenWidth;
+        frame.ScreenHeight = ScreenHeight;
+        pressed.Clear();
+        pressedButtons = 0;
+        wheel = 0;
+    }
+
+    public void SetPointerLock(bool locked) => PointerLocked = locked;
+    public void SetCursorVisible(bool visible) => CursorVisible = visible;
+}

@@ -1,0 +1,134 @@
+namespace Thornvale.Platform;
+
+/// <summary>Scenes by name and build index; loading replaces the active scene.</summary>
+public sealed class SceneManager
+{
+    private readonly Runtime runtime;
+    private readonly List<ISceneSource> sources = new();
+    private ISceneSource? pendingLoad;
+    private SceneLoadOperation? background;
+
+    /// <summary>Seconds of building per frame for background loads.</summary>
+    public double BuildBudgetSeconds { get; set; } = 0.008;
+
+    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+
+    public Scene? Active { get; private set; }
+
+    public string ActiveName => Active?.Name ?? "";
+
+    public IReadOnlyList<ISceneSource> Sources => sources;
+
+    /// <summary>Adds a scene; one with the same name or build index is replaced.</summary>
+    public void Register(ISceneSource source)
+    {
+        sources.RemoveAll(s => s.Name == source.Name || (s.BuildIndex >= 0 && s.BuildIndex == source.BuildIndex));
+        sources.Add(source);
+    }
+
+    public ISceneSource? Find(string name) => sources.FirstOrDefault(s => s.Name == name);
+
+    public ISceneSource? Find(int buildIndex) => sources.FirstOrDefault(s => s.BuildIndex == buildIndex);
+
+    /// <summary>Replaces the active scene at the end of this frame (at once when no frame is running).</summary>
+    public bool Load(string name) => Request(Find(name), name);
+
+    public bool Load(int buildIndex) => Request(Find(buildIndex), $"build index {buildIndex}");
+
+    private bool Request(ISceneSource? source, string what)
+    {
+        if (source == null)
+        {
+            Log.Error($"No scene {what} to load");
+            return false;
+        }
+        pendingLoad = source;
+        if (!runtime.InFrame) AfterFrame();
+        return true;
+    }
+
+    /// <summary>Loads immediately, for hosts and tests that start a scene.</summary>
+    public Scene LoadNow(string name)
+    {
+        var source = Find(name) ?? throw new ArgumentException($"No scene named {name}");
+        return Activate(BuildAll(source));
+    }
+
+    public SceneLoadOperation? LoadAsync(string name) => StartAsync(Find(name), name);
+
+    public SceneLoadOperation? LoadAsync(int buildIndex) => StartAsync(Find(buildIndex), $"build index {buildIndex}");
+
+    private SceneLoadOperation? StartAsync(ISceneSource? source, string what)
+    {
+        if (source == null)
+        {
+            Log.Error($"No scene {what} to load");
+            return null;
+        }
+        var scene = new Scene(source.Name, source.BuildIndex, runtime);
+        background = new SceneLoadOperation(source, scene, source.Build(scene).GetEnumerator());
+        return background;
+    }
+
+    /// <summary>Runs after every frame: pending loads and one slice of background building.</summary>
+    internal void AfterFrame()
+    {
+        if (pendingLoad != null)
+        {
+            var source = pendingLoad;
+            pendingLoad = null;
+            Activate(BuildAll(source));
+        }
+        if (background != null) StepBackground(background);
+    }
+
+    private void StepBackground(SceneLoadOperation op)
+    {
+        if (!op.Built)
+        {
+            double start = runtime.Clock.RealTimeSinceStartup;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            do
+            {
+                if (!op.Steps.MoveNext())
+                {
+                    op.Built = true;
+                    break;
+                }
+                op.Progress = Math.Min(0.9f, op.Steps.Current * 0.9f);
+            } while (watch.Elapsed.TotalSeconds < BuildBudgetSeconds);
+            _ = start;
+            if (!op.Built) return;
+            op.Progress = 0.9f;
+        }
+        if (!op.AllowSceneActivation) return;
+        background = null;
+        Activate(op.Scene);
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    private Scene BuildAll(ISceneSource source)
+    {
+        var scene = new Scene(source.Name, source.BuildIndex, runtime);
+        foreach (var _ in source.Build(scene)) { }
+        return scene;
+    }
+
+    private Scene Activate(Scene scene)
+    {
+        var old = Active;
+        old?.Unload();
+        // The new name is visible before any hook of the new scene runs.
+        Active = scene;
+        runtime.OnSceneActivated(scene);
+        scene.GoLive();
+        return scene;
+    }
+
+    internal void UnloadActive()
+    {
+        Active?.Unload();
+        Active = null;
+    }
+}
