@@ -1,0 +1,14 @@
+namespace Thornvale.Platform;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+    public Material? Material;
+    public bool CastShadows = true;
+
+    /// <summary>Never moves after the scene starts: the window batches such parts together.</summary>
+    public bool Static;
+
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+}
