@@ -33,7 +33,8 @@ public sealed class Camera : Component
         {
             var p = Transform.Position;
             var f = Transform.Forward;
-            return Matrix4x4.CreateLookAt(p, p + f, Transform.Up);
+            // Left-handed world: mirror x so that +x shows to the right of +z.
+            return Matrix4x4.CreateLookAt(p, p + f, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }
     }
 

@@ -12,4 +12,8 @@ public sealed class DirectionalLight : Component
     public float ShadowStrength = 0.9f;
 
     public Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnabled() { if (Scene != null) RenderWorld.Of(Scene).Add(this); }
+
+    protected internal override void OnDisabled() { if (Scene != null) RenderWorld.Of(Scene).Remove(this); }
 }

@@ -10,5 +10,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Never moves after the scene starts: the window batches such parts together.</summary>
     public bool Static;
 
+    protected internal override void OnEnabled() { if (Scene != null) RenderWorld.Of(Scene).Add(this); }
+
+    protected internal override void OnDisabled() { if (Scene != null) RenderWorld.Of(Scene).Remove(this); }
+
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 }

@@ -6,4 +6,8 @@ public sealed class PointLight : Component
     public float Intensity = 1f;
     public float Range = 10f;
     public Color Color = Color.White;
+
+    protected internal override void OnEnabled() { if (Scene != null) RenderWorld.Of(Scene).Add(this); }
+
+    protected internal override void OnDisabled() { if (Scene != null) RenderWorld.Of(Scene).Remove(this); }
 }
