@@ -2,7 +2,7 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// The fonts the interface draws with, in order: each character comes from the first font that has it.
-/// Sizes are in pixels of the em square.
+/// A size is the pixel height from the font's descender to its ascender, as the window's font rasteriser takes it.
 /// </summary>
 public sealed class FontChain
 {
@@ -15,8 +15,8 @@ public sealed class FontChain
         var first = faces.Count > 0 ? faces[0] : null;
         if (first != null)
         {
-            AscentEm = first.Ascender / (float)first.UnitsPerEm;
-            LineHeightEm = (first.Ascender - first.Descender + first.LineGap) / (float)first.UnitsPerEm;
+            AscentEm = first.Ascender / (float)first.SizeUnits;
+            LineHeightEm = (first.SizeUnits + first.LineGap) / (float)first.SizeUnits;
         }
     }
 
@@ -25,7 +25,7 @@ public sealed class FontChain
     /// <summary>The distance from a line's top to its baseline, per pixel of size.</summary>
     public float AscentEm { get; } = 0.8f;
 
-    public float LineHeightEm { get; } = 1.2f;
+    public float LineHeightEm { get; } = 1.1f;
 
     /// <summary>The fonts of this machine, found once: a Latin font, then the Chinese fonts.</summary>
     public static FontChain System => system ??= LoadSystem();
@@ -66,6 +66,6 @@ public sealed class FontChain
         int f = FaceFor(codepoint);
         var face = f >= 0 ? Faces[f] : Faces.Count > 0 ? Faces[0] : null;
         if (face == null) return size * 0.5f;
-        return face.Advance(codepoint) * size / face.UnitsPerEm;
+        return face.Advance(codepoint) * size / face.SizeUnits;
     }
 }

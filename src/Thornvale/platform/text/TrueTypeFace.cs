@@ -50,6 +50,9 @@ public sealed class TrueTypeFace
     public int Descender { get; }
     public int LineGap { get; }
     public int GlyphCount => advances.Count;
+
+    /// <summary>Font units per pixel of size: sizes are the height from the lowest descender to the highest ascender.</summary>
+    public int SizeUnits => Math.Max(1, Ascender - Descender);
     private int MissingAdvance { get; }
     private Dictionary<string, (int offset, int length)> Tables { get; }
 
