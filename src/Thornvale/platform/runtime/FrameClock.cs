@@ -5,6 +5,9 @@ public sealed class FrameClock
 {
     public const float DefaultFixedStep = 0.02f;
 
+    /// <summary>Frame times add up in floats; a wait this close to its end counts as over.</summary>
+    public const double Tolerance = 1e-5;
+
     /// <summary>A clock that never moves, read by components outside any scene.</summary>
     public static readonly FrameClock Still = new();
 

@@ -71,7 +71,7 @@ public sealed class RoutineRunner
             catch (Exception e) { onError(r.Owner, "wait condition", e); r.IsDone = true; return false; }
         }
         double now = r.ResumeOnRealTime ? clock.RealTimeSinceStartup : clock.Time;
-        return now + 1e-9 >= r.ResumeAt;
+        return now + FrameClock.Tolerance >= r.ResumeAt;
     }
 
     private void Step(Routine r)

@@ -32,6 +32,8 @@ public sealed class Scene
 
     public Scheduler Scheduler { get; }
 
+    public RenderSettings Render { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     /// <summary>While false the scene is still being built in the background and runs no hooks.</summary>
@@ -275,7 +277,7 @@ public sealed class Scene
     /// <summary>Carries out the destroys requested so far (end of frame).</summary>
     public void FlushDestroyed()
     {
-        double now = Runtime.Clock.Time + 1e-9;
+        double now = Runtime.Clock.Time + FrameClock.Tolerance;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (delayedDestroys[i].due > now) continue;
@@ -367,8 +369,8 @@ public sealed class Scene
     // ---- the frame ----
 
     /// <summary>
-    /// One frame, in this fixed order: fixed steps (fixed-step hooks, then the scene systems such as physics),
-    /// before-first-frame hooks, every-frame hooks, waiting routines and delayed calls, after-update hooks
+    /// One frame, in this fixed order: before-first-frame hooks, fixed steps (fixed-step hooks, then the scene
+    /// systems such as physics), every-frame hooks, waiting routines and delayed calls, after-update hooks
     /// (the camera runs last here), end-of-frame routines, then the destroys of the frame.
     /// Input is read by the runtime before and rendering done by the host after.
     /// </summary>
@@ -376,6 +378,7 @@ public sealed class Scene
     {
         if (!IsLive) return;
         var clock = Runtime.Clock;
+        RunStarts();
         int steps = clock.TakeFixedSteps();
         for (int s = 0; s < steps; s++)
         {
@@ -389,7 +392,7 @@ public sealed class Scene
             }
             finally { clock.InFixedStep = false; }
         }
-        RunStarts();
+        RunStarts(); // for objects made by fixed-step hooks
         RunHook(updates, Hook.Update);
         Routines.Resume(endOfFrame: false);
         Scheduler.RunDue(ReportError);

@@ -114,9 +114,9 @@ public sealed class SceneObject
         ActiveInHierarchy = value && (Parent == null || Parent.ActiveInHierarchy);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component) where T : Component
     {
         if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Object = this;

@@ -53,7 +53,7 @@ public sealed class Scheduler
     internal void RunDue(Action<Component, string, Exception> onError)
     {
         if (entries.Count == 0) return;
-        double now = clock.Time + 1e-9;
+        double now = clock.Time + FrameClock.Tolerance;
         long barrier = nextOrder;
         int taken = 0;
         while (taken < entries.Count && entries[taken].Due <= now) taken++;

@@ -11,7 +11,9 @@ public sealed class Template
 
     public string Name { get; }
 
-    public SceneObject Root { get; }
+    public SceneObject Root { get; private set; }
+
+    internal void SetRoot(SceneObject root) => Root = root;
 
     public override string ToString() => Name;
 }

@@ -23,5 +23,8 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>The scene file could not be read; the active scene stays.</summary>
+    public bool Failed { get; internal set; }
+
     public string SceneName => Source.Name;
 }

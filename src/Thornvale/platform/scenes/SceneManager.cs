@@ -77,7 +77,8 @@ public sealed class SceneManager
         {
             var source = pendingLoad;
             pendingLoad = null;
-            Activate(BuildAll(source));
+            var built = TryBuildAll(source);
+            if (built != null) Activate(built);
         }
         if (background != null) StepBackground(background);
     }
@@ -86,18 +87,25 @@ public sealed class SceneManager
     {
         if (!op.Built)
         {
-            double start = runtime.Clock.RealTimeSinceStartup;
             var watch = System.Diagnostics.Stopwatch.StartNew();
             do
             {
-                if (!op.Steps.MoveNext())
+                bool more;
+                try { more = op.Steps.MoveNext(); }
+                catch (ContentLoadException e)
+                {
+                    Log.Error($"{e.Message}; staying in {ActiveName}");
+                    background = null;
+                    op.Failed = true;
+                    return;
+                }
+                if (!more)
                 {
                     op.Built = true;
                     break;
                 }
                 op.Progress = Math.Min(0.9f, op.Steps.Current * 0.9f);
             } while (watch.Elapsed.TotalSeconds < BuildBudgetSeconds);
-            _ = start;
             if (!op.Built) return;
             op.Progress = 0.9f;
         }
@@ -106,6 +114,16 @@ public sealed class SceneManager
         Activate(op.Scene);
         op.Progress = 1f;
         op.IsDone = true;
+    }
+
+    private Scene? TryBuildAll(ISceneSource source)
+    {
+        try { return BuildAll(source); }
+        catch (ContentLoadException e)
+        {
+            Log.Error($"{e.Message}; staying in {(Active == null ? "no scene" : ActiveName)}");
+            return null;
+        }
     }
 
     private Scene BuildAll(ISceneSource source)

@@ -1,0 +1,103 @@
+#pragma warning disable RS0030 // the window layer talks to Raylib
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Thornvale.Platform;
+
+/// <summary>The game in a resizable window: reads input, runs the frame, draws the world and the overlays.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string FirstFrameLine = "First frame drawn";
+
+    private readonly List<IDesktopOverlay> overlays = new();
+    private readonly List<PosixSignalRegistration> signals = new();
+    private volatile bool stopRequested;
+    private WorldRenderer? world;
+
+    public DesktopHost(FileContentStore content, int width = 1280, int height = 720)
+    {
+        Content = content;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, "Thornvale");
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        Runtime = new Runtime(new RaylibInputSource(), Raylib.GetTime);
+        foreach (var scene in content.Scenes()) Runtime.Scenes.Register(scene);
+        world = new WorldRenderer();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; stopRequested = true; }));
+    }
+
+    public Runtime Runtime { get; }
+
+    public FileContentStore Content { get; }
+
+    /// <summary>Draw calls of the world in the last frame, for benchmarks.</summary>
+    public int LastDrawCalls => world?.DrawCalls ?? 0;
+
+    /// <summary>Asked when the window's close button is pressed; returning false keeps the game running.</summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    public void AddOverlay(IDesktopOverlay overlay)
+    {
+        overlays.Add(overlay);
+        overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void Stop() => stopRequested = true;
+
+    /// <summary>Runs until the window closes, the game quits or a stop signal arrives. Returns the exit code.</summary>
+    public int Run(string startScene, int maxFrames = -1)
+    {
+        if (Runtime.Scenes.Find(startScene) == null)
+        {
+            Log.Error($"No scene named {startScene}; nothing to show");
+            return 1;
+        }
+        Runtime.Scenes.LoadNow(startScene);
+        bool first = true;
+        for (long frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
+        {
+            if (stopRequested || Runtime.QuitRequested) break;
+            if (Raylib.WindowShouldClose())
+            {
+                if (CloseRequested == null || CloseRequested()) break;
+            }
+            Runtime.RunFrame(Raylib.GetFrameTime());
+            DrawFrame();
+            if (first)
+            {
+                Log.Info(FirstFrameLine);
+                first = false;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Draws the active scene and the overlays into the window.</summary>
+    public void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        var scene = Runtime.ActiveScene;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (scene != null)
+        {
+            world!.Draw(scene, w, h);
+            foreach (var overlay in overlays) overlay.Draw(scene, w, h);
+        }
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Preferences.SaveIfChanged();
+        world?.Dispose();
+        world = null;
+        foreach (var s in signals) s.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

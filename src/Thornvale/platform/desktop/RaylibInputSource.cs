@@ -1,0 +1,65 @@
+#pragma warning disable RS0030 // the window layer talks to Raylib
+using System.Numerics;
+using Raylib_cs;
+
+namespace Thornvale.Platform;
+
+/// <summary>Keyboard, mouse, wheel, gamepad and window size read from the window each frame.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key key, KeyboardKey raylib)[] map = BuildMap();
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.Return, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+
+    public void Read(InputFrame frame)
+    {
+        foreach (var (key, raylib) in map)
+        {
+            if (Raylib.IsKeyDown(raylib)) frame.HeldKeys.Add(key);
+            if (Raylib.IsKeyPressed(raylib)) frame.PressedKeys.Add(key);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            if (Raylib.IsMouseButtonDown(button)) frame.HeldButtons |= 1 << b;
+            if (Raylib.IsMouseButtonPressed(button)) frame.PressedButtons |= 1 << b;
+        }
+        frame.Pointer = Raylib.GetMousePosition();
+        frame.Wheel = Raylib.GetMouseWheelMove();
+        frame.ScreenWidth = Raylib.GetScreenWidth();
+        frame.ScreenHeight = Raylib.GetScreenHeight();
+        frame.HasFocus = Raylib.IsWindowFocused();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            frame.LeftStick = stick.Length() < 0.15f ? Vector2.Zero : stick;
+        }
+    }
+
+    public void SetPointerLock(bool locked)
+    {
+        if (locked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    public void SetCursorVisible(bool visible)
+    {
+        if (visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+}

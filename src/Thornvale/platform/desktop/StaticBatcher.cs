@@ -1,0 +1,119 @@
+#pragma warning disable RS0030 // the window layer talks to Raylib
+using System.Numerics;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Thornvale.Platform;
+
+/// <summary>
+/// Merges the parts marked static into one mesh per area of the world, so thousands of parts cost a few draws.
+/// A part that moves after all leaves its batch for good and is drawn on its own; its area is merged again.
+/// </summary>
+internal sealed class StaticBatcher(GpuCache gpu)
+{
+    public const float CellSize = 32f;
+
+    internal sealed class Chunk
+    {
+        public readonly Dictionary<MeshRenderer, int> Members = new(); // renderer -> transform version when merged
+        public bool Dirty = true;
+        public readonly List<(RlMesh mesh, bool unlit, float emission)> Meshes = new();
+        public Bounds Bounds;
+    }
+
+    private readonly Dictionary<(int, int), Chunk> chunks = new();
+    private readonly Dictionary<MeshRenderer, Chunk> home = new();
+    private readonly HashSet<MeshRenderer> evicted = new();
+    private int seenVersion = -1;
+
+    public IEnumerable<Chunk> Chunks => chunks.Values;
+
+    public bool IsBatched(MeshRenderer r) => home.ContainsKey(r);
+
+    public static bool Eligible(MeshRenderer r) =>
+        r.Static && r.Mesh != null && r.Material is { Texture: null } m && !m.IsTransparent && !m.DoubleSided &&
+        r.Object.Layer != Layers.Outline;
+
+    public void Sync(RenderWorld world)
+    {
+        if (world.Version != seenVersion)
+        {
+            seenVersion = world.Version;
+            foreach (var (r, chunk) in home.ToArray())
+                if (!world.Renderers.Contains(r)) { home.Remove(r); chunk.Members.Remove(r); chunk.Dirty = true; }
+            foreach (var r in world.Renderers)
+            {
+                if (home.ContainsKey(r) || evicted.Contains(r) || !Eligible(r)) continue;
+                var p = r.Transform.Position;
+                var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+                if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = new Chunk();
+                chunk.Members[r] = r.Transform.Version;
+                chunk.Dirty = true;
+                home[r] = chunk;
+            }
+        }
+        // Parts that moved since they were merged are drawn on their own from now on.
+        foreach (var chunk in chunks.Values)
+        {
+            List<MeshRenderer>? moved = null;
+            foreach (var (r, version) in chunk.Members)
+                if (r.Transform.Version != version || r.IsDestroyed) (moved ??= new()).Add(r);
+            if (moved == null) continue;
+            foreach (var r in moved)
+            {
+                chunk.Members.Remove(r);
+                home.Remove(r);
+                evicted.Add(r);
+            }
+            chunk.Dirty = true;
+        }
+        foreach (var chunk in chunks.Values)
+            if (chunk.Dirty) Rebuild(chunk);
+    }
+
+    private void Rebuild(Chunk chunk)
+    {
+        foreach (var m in chunk.Meshes) gpu.Release(m.mesh);
+        chunk.Meshes.Clear();
+        chunk.Dirty = false;
+        var groups = chunk.Members.Keys.GroupBy(r => (r.Material!.Unlit, r.Material.Emission));
+        bool first = true;
+        foreach (var group in groups)
+        {
+            var verts = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var colors = new List<Color>();
+            foreach (var r in group)
+            {
+                var mesh = r.Mesh!;
+                var world = r.Transform.LocalToWorld;
+                Matrix4x4.Invert(world, out var inv);
+                var normalMatrix = Matrix4x4.Transpose(inv);
+                var tint = r.Material!.Color;
+                bool hasColors = mesh.Colors.Length == mesh.Vertices.Length;
+                bool flip = world.GetDeterminant() < 0;
+                for (int t = 0; t + 2 < mesh.Triangles.Length; t += 3)
+                {
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int i = mesh.Triangles[t + (flip ? (3 - k) % 3 : k)];
+                        var v = Vector3.Transform(mesh.Vertices[i], world);
+                        verts.Add(v);
+                        var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                        normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                        colors.Add(hasColors ? mesh.Colors[i] * tint : tint);
+                        if (first) { chunk.Bounds = new Bounds(v, Vector3.Zero); first = false; }
+                        else chunk.Bounds.Encapsulate(v);
+                    }
+                }
+            }
+            if (verts.Count == 0) continue;
+            var tris = Enumerable.Range(0, verts.Count).ToArray();
+            // Vertices are already expanded per triangle; upload without indices when there are many.
+            var uploaded = GpuCache.Upload(verts.ToArray(), normals.ToArray(), [], colors.ToArray(), tris);
+            gpu.Track(uploaded);
+            chunk.Meshes.Add((uploaded, group.Key.Unlit, group.Key.Emission));
+        }
+    }
+
+    public int BatchedCount => home.Count;
+}

@@ -1,0 +1,261 @@
+#pragma warning disable RS0030 // the window layer talks to Raylib
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Thornvale.Platform;
+
+/// <summary>Draws a scene's renderers with the lit shader: a shadow pass from the sun, then the world, outlines, transparent parts.</summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+    private const float ShadowExtent = 45f;
+    private const int MaxPointLights = 8;
+
+    private readonly GpuCache gpu = new();
+    private readonly StaticBatcher batcher;
+    private readonly Shader lit, depth, outline;
+    private RlMaterial litMaterial, depthMaterial, outlineMaterial;
+    private readonly Dictionary<string, int> litLocs = new();
+    private readonly int outlineWidthLoc;
+    private RenderTexture2D shadowTarget;
+    private readonly List<MeshRenderer> opaque = new(), transparent = new(), outlined = new();
+    private Matrix4x4 lightViewProj;
+
+    public int DrawCalls { get; private set; }
+
+    public WorldRenderer()
+    {
+        batcher = new StaticBatcher(gpu);
+        lit = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        depth = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
+        outline = Raylib.LoadShaderFromMemory(LitShaderSource.OutlineVertex, LitShaderSource.OutlineFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        foreach (var name in new[] { "sunDir", "sunColor", "shadowStrength", "ambientColor", "fogColor", "fogStart", "fogEnd",
+                     "viewPos", "emission", "unlit", "pointCount", "pointPos", "pointColor", "pointRange", "shadowMap", "shadowsOn",
+                     "shadowTexel", "lightVP", "mirror" })
+            litLocs[name] = Raylib.GetShaderLocation(lit, name);
+        outlineWidthLoc = Raylib.GetShaderLocation(outline, "outlineWidth");
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        outlineMaterial = Raylib.LoadMaterialDefault();
+        outlineMaterial.Shader = outline;
+        shadowTarget = LoadShadowTarget(ShadowSize);
+    }
+
+    private static RenderTexture2D LoadShadowTarget(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Format = (PixelFormat)19, Mipmaps = 1 };
+        // The pass reads its viewport size from the colour texture, which a depth-only target lacks.
+        target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Log.Error("Shadow map framebuffer is not complete; drawing without shadows");
+            Rlgl.UnloadFramebuffer(target.Id);
+            return default;
+        }
+        return target;
+    }
+
+    private void SetLit(string name, float v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Float);
+    private void SetLit(string name, int v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Int);
+    private void SetLit(string name, Vector3 v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(Color c, float k = 1f) => new(c.R * k, c.G * k, c.B * k);
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        DrawCalls = 0;
+        var settings = scene.Render;
+        var camera = Camera.FindMain(scene);
+        Raylib.ClearBackground(ToRl(settings.SkyColor));
+        if (camera == null) return;
+        var world = RenderWorld.Of(scene);
+        batcher.Sync(world);
+        Sort(world, camera);
+
+        var sun = world.Sun;
+        bool shadows = sun != null && sun.ShadowStrength > 0.01f && sun.Intensity > 0.01f && shadowTarget.Id != 0;
+        if (shadows) DrawShadowMap(camera, sun!);
+
+        var cam = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up,
+            camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(cam);
+        // The world is left-handed (x right of z, as seen on screen): mirror x, which turns the winding around.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+        SetLit("mirror", 1);
+
+        SetLit("sunDir", sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
+        SetLit("sunColor", sun != null ? Rgb(sun.Color, sun.Intensity) : Vector3.Zero);
+        SetLit("shadowStrength", sun?.ShadowStrength ?? 0f);
+        SetLit("ambientColor", Rgb(settings.AmbientColor, settings.AmbientIntensity));
+        SetLit("fogColor", Rgb(settings.FogColor));
+        SetLit("fogStart", settings.Fog ? settings.FogStart : 0f);
+        SetLit("fogEnd", settings.Fog ? settings.FogEnd : 0f);
+        SetLit("viewPos", camera.Transform.Position);
+        SetLit("shadowsOn", shadows ? 1 : 0);
+        SetLit("shadowTexel", 1f / ShadowSize);
+        Raylib.SetShaderValueMatrix(lit, litLocs["lightVP"], lightViewProj);
+        SetPointLights(world, camera);
+        if (shadows)
+        {
+            // Texture unit 1 carries the shadow map for every draw of this pass.
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTarget.Depth.Id);
+            Raylib.SetShaderValue(lit, litLocs["shadowMap"], 1, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        var frustum = new Frustum(camera.View * camera.Projection);
+        foreach (var chunk in batcher.Chunks)
+        {
+            if (chunk.Meshes.Count == 0 || !frustum.Intersects(chunk.Bounds)) continue;
+            foreach (var (mesh, unlit, emission) in chunk.Meshes)
+            {
+                SetSurface(RlColor.White, gpu.White, unlit, emission);
+                Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+        foreach (var r in opaque) DrawRenderer(r, frustum);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in transparent) DrawRenderer(r, frustum);
+        Rlgl.EnableBackfaceCulling();
+        DrawOutlines(frustum);
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void Sort(RenderWorld world, Camera camera)
+    {
+        opaque.Clear(); transparent.Clear(); outlined.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (r.Mesh == null || r.Material == null || batcher.IsBatched(r)) continue;
+            if (r.Object.Layer == Layers.Outline) outlined.Add(r);
+            else if (r.Material.IsTransparent) transparent.Add(r);
+            else opaque.Add(r);
+        }
+        var eye = camera.Transform.Position;
+        transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+    }
+
+    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission)
+    {
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        SetLit("unlit", unlit ? 1 : 0);
+        SetLit("emission", emission);
+    }
+
+    private void DrawRenderer(MeshRenderer r, Frustum frustum)
+    {
+        if (!frustum.Intersects(r.WorldBounds)) return;
+        var m = r.Material!;
+        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawOutlines(Frustum frustum)
+    {
+        if (outlined.Count == 0) return;
+        Rlgl.SetCullFace(1); // in the mirrored pass this culls the faces towards the eye: only the pushed-out back shell shows
+        foreach (var r in outlined)
+        {
+            if (!frustum.Intersects(r.WorldBounds)) continue;
+            var scale = r.Transform.LossyScale;
+            float width = 0.04f / MathF.Max(0.05f, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+            Raylib.SetShaderValue(outline, outlineWidthLoc, width, ShaderUniformDataType.Float);
+            outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Material!.Color.WithAlpha(1f));
+            Raylib.DrawMesh(gpu.Get(r.Mesh!), outlineMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            DrawCalls++;
+        }
+        Rlgl.SetCullFace(0);
+    }
+
+    private void SetPointLights(RenderWorld world, Camera camera)
+    {
+        int n = 0;
+        var pos = new Vector3[MaxPointLights];
+        var col = new Vector3[MaxPointLights];
+        var range = new float[MaxPointLights];
+        foreach (var l in world.PointLights.OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, camera.Transform.Position)))
+        {
+            if (n == MaxPointLights || l.Intensity <= 0f) continue;
+            pos[n] = l.Transform.Position;
+            col[n] = Rgb(l.Color, l.Intensity);
+            range[n] = MathF.Max(0.01f, l.Range);
+            n++;
+        }
+        SetLit("pointCount", n);
+        fixed (Vector3* p = pos) Raylib.SetShaderValueV(lit, litLocs["pointPos"], p, ShaderUniformDataType.Vec3, MaxPointLights);
+        fixed (Vector3* c = col) Raylib.SetShaderValueV(lit, litLocs["pointColor"], c, ShaderUniformDataType.Vec3, MaxPointLights);
+        fixed (float* r = range) Raylib.SetShaderValueV(lit, litLocs["pointRange"], r, ShaderUniformDataType.Float, MaxPointLights);
+    }
+
+    private void DrawShadowMap(Camera camera, DirectionalLight sun)
+    {
+        // An orthographic view from the sun over the area in front of the camera.
+        var focus = camera.Transform.Position + camera.Transform.Forward * (ShadowExtent * 0.6f);
+        var dir = Vector3.Normalize(sun.Direction);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D(focus - dir * 120f, focus, up, ShadowExtent * 2f, CameraProjection.Orthographic);
+        Raylib.BeginTextureMode(shadowTarget);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Raylib.ClearBackground(RlColor.White);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(1f, 260f);
+        Raylib.BeginMode3D(lightCam);
+        lightViewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        foreach (var chunk in batcher.Chunks)
+            foreach (var (mesh, unlit, _) in chunk.Meshes)
+                if (!unlit) { Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity); DrawCalls++; }
+        foreach (var r in opaque)
+        {
+            if (!r.CastShadows || r.Material!.Unlit) continue;
+            Raylib.DrawMesh(gpu.Get(r.Mesh!), depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            DrawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        if (shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+            Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        }
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(outline);
+    }
+}
