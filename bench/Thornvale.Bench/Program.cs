@@ -8,7 +8,8 @@ namespace Thornvale.Bench;
 /// `--short [prefix]` runs every figure (or those whose name starts with the prefix) for a few hundred milliseconds and
 /// prints `name: value unit` lines. Without it, BenchmarkDotNet runs the full benchmarks (its own arguments apply).
 /// Figures come from static classes with
-/// `public static IEnumerable&lt;(string name, double value, string unit)&gt; Run(bool shortMode, string prefix)`.
+/// `public static IEnumerable&lt;(string name, double value, string unit)&gt; Run(bool shortMode)` or
+/// `Run(bool shortMode, string prefix)` (to skip costly set-up for figures that were not asked for).
 /// </summary>
 public static class Program
 {
@@ -27,14 +28,16 @@ public static class Program
     {
         int failures = 0;
         var sources = typeof(Program).Assembly.GetTypes()
-            .Select(t => t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(bool), typeof(string)]))
-            .Where(m => m != null && m.ReturnType == typeof(IEnumerable<(string, double, string)>))
-            .OrderBy(m => m!.DeclaringType!.FullName, StringComparer.Ordinal);
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .Where(m => m.Name == "Run" && m.ReturnType == typeof(IEnumerable<(string, double, string)>) &&
+                        m.GetParameters().Select(p => p.ParameterType).SequenceEqual(m.GetParameters().Length == 1 ? [typeof(bool)] : [typeof(bool), typeof(string)]))
+            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal);
         foreach (var method in sources)
         {
             try
             {
-                var figures = (IEnumerable<(string name, double value, string unit)>)method!.Invoke(null, [true, prefix])!;
+                object[] arguments = method.GetParameters().Length == 1 ? [true] : [true, prefix];
+                var figures = (IEnumerable<(string name, double value, string unit)>)method.Invoke(null, arguments)!;
                 foreach (var (name, value, unit) in figures)
                     if (name.StartsWith(prefix, StringComparison.Ordinal))
                         Console.WriteLine($"{name}: {value.ToString("0.####", CultureInfo.InvariantCulture)} {unit}");

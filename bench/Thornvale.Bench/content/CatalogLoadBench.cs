@@ -23,8 +23,8 @@ public static class CatalogLoadBench
             LoadRegistries();
             registryUs.Add(watch.Elapsed.TotalMicroseconds);
         }
-        yield return ("catalog_load_cold", Median(coldMs), "ms");
-        yield return ("catalog_registries_rebuild", Median(registryUs), "us");
+        yield return ("content.catalog_load_cold", Median(coldMs), "ms");
+        yield return ("content.catalog_registries_rebuild", Median(registryUs), "us");
     }
 
     private static void LoadRegistries()

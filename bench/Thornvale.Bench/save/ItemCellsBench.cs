@@ -44,6 +44,6 @@ public static class ItemCellsBench
             }
             nsPerOp.Add(watch.Elapsed.TotalNanoseconds / operations);
         }
-        yield return ("item_cells_mixed_op", CatalogLoadBench.Median(nsPerOp), "ns");
+        yield return ("save.item_cells_mixed_op", CatalogLoadBench.Median(nsPerOp), "ns");
     }
 }
