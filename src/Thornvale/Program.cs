@@ -14,16 +14,16 @@ public static class Program
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();
         host.AddOverlay(ui);
-        var start = SceneArgument(args) ?? host.Runtime.Scenes.Find(0)?.Name ?? host.Runtime.Scenes.Sources.FirstOrDefault()?.Name ?? "";
-        int code = host.Run(start);
-        AudioOutput.Backend = new SilentAudioBackend();
+        int code = host.Run(StartScene(host.Runtime.Scenes));
+        AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
         return code;
     }
 
-    /// <summary>"--scene Name" opens another scene first (the window tests use it).</summary>
-    private static string? SceneArgument(string[] args)
+    /// <summary>Build index 0, unless a developer names another scene in THORNVALE_SCENE.</summary>
+    private static string StartScene(SceneManager scenes)
     {
-        int i = Array.IndexOf(args, "--scene");
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var chosen = Environment.GetEnvironmentVariable("THORNVALE_SCENE");
+        if (!string.IsNullOrEmpty(chosen) && scenes.Find(chosen) != null) return chosen;
+        return scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
     }
 }
