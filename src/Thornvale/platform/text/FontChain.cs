@@ -7,7 +7,8 @@ namespace Thornvale.Platform;
 public sealed class FontChain
 {
     private static FontChain? system;
-    private readonly Dictionary<int, int> faceOf = new();
+    // Texts may be measured off the main thread (loading screens), so the cache is shared safely.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> faceOf = new();
 
     public FontChain(IReadOnlyList<TrueTypeFace> faces)
     {
