@@ -35,7 +35,7 @@ public sealed class Canvas : Component
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 
     /// <summary>Places every widget of the tree for the given screen; the order of nodes is the draw order.</summary>
-    public void Layout(int screenWidth, int screenHeight, IScreenProjector? projector)
+    public void Layout(int screenWidth, int screenHeight, Lazy<IScreenProjector?> projector)
     {
         ScaleFactor = ScaleFor(ReferenceWidth, ReferenceHeight, screenWidth, screenHeight);
         Nodes.Clear();
@@ -44,7 +44,7 @@ public sealed class Canvas : Component
     }
 
     private void Walk(SceneObject obj, UiRect parent, Vector2 scale, float alpha, bool blocks, bool interactable,
-        IScreenProjector? projector, bool isRoot)
+        Lazy<IScreenProjector?> projector, bool isRoot)
     {
         if (!obj.ActiveSelf) return;
         var rt = obj.GetComponent<RectTransform>();

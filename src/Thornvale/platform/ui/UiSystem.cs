@@ -52,12 +52,13 @@ public sealed class UiSystem : ISceneSystem
 
     private Input Input => scene.Runtime.Input;
 
-    private IScreenProjector? CurrentProjector => Projector ?? Camera.FindMain(scene);
+    // Finding the main camera walks the scene, so it is looked up only when a world panel asks.
+    private IScreenProjector? FindProjector() => Projector ?? Camera.FindMain(scene);
 
     /// <summary>Lays out every canvas for a screen size (the draw list calls this with the window's size).</summary>
     public void Layout(int width, int height)
     {
-        var projector = CurrentProjector;
+        var projector = new Lazy<IScreenProjector?>(FindProjector, LazyThreadSafetyMode.None);
         foreach (var c in Canvases) if (c.IsActiveAndEnabled) c.Layout(width, height, projector);
     }
 
