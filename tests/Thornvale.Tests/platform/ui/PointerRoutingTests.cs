@@ -108,7 +108,11 @@ public class PointerRoutingTests
         var ui = new UiFixture();
         var log = new List<string>();
         var button = ui.Button("Ok", 0, 0, 100, 100, log);
+        var caption = ui.Box("Caption", 0, 0, 100, 100, button.Object, image: false).AddComponent<UiText>();
+        caption.Text = "保存";
         Color Drawn() => ui.Draw().Commands.Single(c => c.Source == button.GetComponent<UiImage>()).Color;
+        Color Caption() => ui.Draw().Commands.First(c => c.Source == caption).Color;
+        Assert.Equal(Color.White, Caption());
         var normal = Drawn();
         ui.MoveTo(50, 50);
         ui.Step();
@@ -120,5 +124,6 @@ public class PointerRoutingTests
         var disabled = Drawn();
         Assert.True(normal.R > hover.R && hover.R > pressed.R, $"{normal} {hover} {pressed}");
         Assert.True(disabled.A < 0.6f && disabled.R < 0.6f, disabled.ToString());
+        Assert.True(Caption().A < 0.6f, Caption().ToString()); // the caption dims with its button
     }
 }
