@@ -37,6 +37,7 @@ public class InterfaceWindowTests
 
     private static UiDrawList Expected(int width, int height, out Scene scene)
     {
+        UiSprites.Register();
         var host = new HeadlessHost(width, height, content: new FileContentStore(AssetPaths.Root));
         scene = host.Load("UiDemo");
         host.Step();
@@ -78,9 +79,12 @@ public class InterfaceWindowTests
 
         // The clock is a quarter and an eighth: clockwise from the top to 135 degrees.
         var clock = scene.Find("Clock")!.GetComponent<UiImage>()!;
+        Assert.NotNull(clock.Sprite); // drawn through its texture, a dial rather than a square
         var dial = list.For(clock).Single().Rect;
         var fill = Hex("#F2B233");
         var panel = Hex("#2B3A4A");
+        var corner = shot.Pixel((int)dial.Right - 3, (int)dial.Y + 3); // outside the disc, though inside the sector
+        Assert.True(Far(corner, panel) < 40, $"the dial's corner is {corner} ({shot.PngPath})");
         foreach (var deg in new[] { 15, 60, 100, 125, 150, 200, 270, 340 })
         {
             float a = deg * MathF.PI / 180f;
