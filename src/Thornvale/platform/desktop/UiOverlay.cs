@@ -22,6 +22,12 @@ public sealed class UiOverlay : IDesktopOverlay, IDisposable
 
     public int Order => 100;
 
+    /// <summary>Characters of texts to come (tips, titles), loaded with the first atlas of each size.</summary>
+    public void Prime(IEnumerable<string> texts)
+    {
+        foreach (var t in texts) atlases.Prime(t);
+    }
+
     /// <summary>What was drawn last, for diagnostics.</summary>
     public UiDrawList LastDrawList => list;
 

@@ -125,5 +125,6 @@ public class InterfaceWindowTests
 
         Assert.Equal(0, game.Terminate());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("FONT: Failed", StringComparison.Ordinal)); // a glyph left out of its atlas
     }
 }
