@@ -9,10 +9,14 @@ public class SaveFormatTests
 #pragma warning disable SYSLIB0011 // the formatter is the oracle of the format here, never part of the game
     private static PlayerData FormatterRead(byte[] bytes) => (PlayerData)new BinaryFormatter().Deserialize(new MemoryStream(bytes));
 
-    private static byte[] FormatterWrite(PlayerData record)
+    private static byte[] FormatterWrite(PlayerData record, string style = "")
     {
         var stream = new MemoryStream();
-        new BinaryFormatter().Serialize(stream, record);
+        var formatter = new BinaryFormatter();
+        // Records without member types, and library names without version, as the formatter may also write them.
+        if (style.Contains("untyped")) formatter.TypeFormat = System.Runtime.Serialization.Formatters.FormatterTypeStyle.TypesWhenNeeded;
+        if (style.Contains("simple")) formatter.AssemblyFormat = System.Runtime.Serialization.Formatters.FormatterAssemblyStyle.Simple;
+        formatter.Serialize(stream, record);
         return stream.ToArray();
     }
 #pragma warning restore SYSLIB0011
@@ -35,11 +39,15 @@ public class SaveFormatTests
     }
 
     [Theory]
-    [MemberData(nameof(Records))]
-    public void We_read_the_formatters_file_as_the_record_it_saved(string which)
+    [InlineData("new", "")]
+    [InlineData("filled", "")]
+    [InlineData("large", "")]
+    [InlineData("filled", "untyped")]
+    [InlineData("filled", "untyped simple")]
+    public void We_read_the_formatters_file_as_the_record_it_saved(string which, string style)
     {
         var record = Make(which);
-        SaveFixtures.AssertSame(record, SaveFileReader.TryRead(FormatterWrite(record), out string error));
+        SaveFixtures.AssertSame(record, SaveFileReader.TryRead(FormatterWrite(record, style), out string error));
         Assert.Equal("", error);
     }
 
