@@ -242,7 +242,7 @@ public class SaveSystemTests : SaveFolderTest
         data.Save();
 
         PlayerData.Unload();
-        SaveSystem.Reset();
+        ForgetPreferencesInMemory();
         PlayerData.LoadLast();
 
         var back = PlayerData.Get()!;
