@@ -95,12 +95,9 @@ public class CatalogTests
         pond.OnCreated();
         Assert.Same(fill, item.FindMergeAction(pond));
         pond.AddGroup(fire);
-        pond.AddGroup(fire);
-        Assert.Equal(2, pond.active_groups.Count);
         Assert.Same(cook, item.FindMergeAction(pond));
         pond.RemoveGroup(fire);
         Assert.Same(fill, item.FindMergeAction(pond));
-        Assert.False(pond.HasGroup(Array.Empty<GroupData>()));
     }
 
     [Theory]

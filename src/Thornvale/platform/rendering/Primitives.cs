@@ -17,10 +17,11 @@ public static class Primitives
             mesh = name switch
             {
                 "cube" => Box(Vector3.One),
-                "sphere" => Sphere(0.5f, 16, 10),
-                "cylinder" => Cylinder(0.5f, 2f, 16),
-                "capsule" => Capsule(0.5f, 2f, 12, 6),
-                "cone" => Cone(0.5f, 1f, 12),
+                // Low-poly on purpose: it is the look of the game and the software renderer's budget.
+                "sphere" => Sphere(0.5f, 10, 7),
+                "cylinder" => Cylinder(0.5f, 2f, 10),
+                "capsule" => Capsule(0.5f, 2f, 10, 3),
+                "cone" => Cone(0.5f, 1f, 10),
                 "plane" => Plane(10f),
                 "quad" => Quad(),
                 _ => null,
@@ -64,13 +65,7 @@ public static class Primitives
                 b.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, c = a + segments + 1;
-                b.Triangle(a, a + 1, c);
-                b.Triangle(a + 1, c + 1, c);
-            }
+        StitchRings(b, rings, segments);
         return b.Build();
     }
 
@@ -124,6 +119,13 @@ public static class Primitives
                 b.Vertex(n * radius + new Vector3(0, yOffset, 0), n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
+        StitchRings(b, rings, segments);
+        return b.Build();
+    }
+
+    /// <summary>Joins rows of (segments + 1) vertices, top to bottom, into outward-facing triangles.</summary>
+    private static void StitchRings(MeshBuilder b, int rings, int segments)
+    {
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
@@ -131,7 +133,6 @@ public static class Primitives
                 b.Triangle(a, a + 1, c);
                 b.Triangle(a + 1, c + 1, c);
             }
-        return b.Build();
     }
 
     /// <summary>A flat square on the xz plane facing up.</summary>
