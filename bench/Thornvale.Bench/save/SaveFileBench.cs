@@ -20,6 +20,9 @@ public static class SaveFileBench
         var writer = SaveFileWriter.Rent();
         byte[] ours = writer.Write(record).ToArray();
         double writeMs = Measure.MedianMs(() => writer.Write(record), budget);
+        long beforeWrite = GC.GetAllocatedBytesForCurrentThread();
+        writer.Write(record);
+        long writeAllocated = GC.GetAllocatedBytesForCurrentThread() - beforeWrite;
         writer.Return();
         double readMs = Measure.MedianMs(() => SaveFileReader.TryRead(ours, out _), budget);
 
@@ -37,6 +40,7 @@ public static class SaveFileBench
 #pragma warning restore SYSLIB0011
 
         yield return ("save.write_ms", writeMs, "ms");
+        yield return ("save.write_alloc_bytes", writeAllocated, "bytes");
         yield return ("save.read_ms", readMs, "ms");
         yield return ("save.write_vs_formatter", writeMs / formatterWriteMs, "ratio");
         yield return ("save.read_vs_formatter", readMs / formatterReadMs, "ratio");
@@ -70,8 +74,11 @@ public static class SaveFileBench
                 allocations.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 if (loaded.dropped_items.Count != 5000) throw new InvalidOperationException("the large record did not load");
             }
-            allocations.RemoveAt(0); // the first read fills the reader's reusable buffers
+            // The first read also fills the reader's reusable buffers; later reads allocate only the record.
+            double first = allocations[0];
+            allocations.RemoveAt(0);
             yield return ("save.read_alloc_vs_file", Measure.Median(allocations) / file.Length, "ratio");
+            yield return ("save.first_file_read_alloc_vs_file", first / file.Length, "ratio");
 
             // Ten megabytes of noise behind a valid header: read, refused and set aside.
             var noise = new byte[10 * 1024 * 1024];

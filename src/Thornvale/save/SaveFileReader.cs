@@ -298,7 +298,11 @@ internal sealed class SaveFileReader
             nullsLeft--;
             return NrbfValue.Null;
         }
-        var value = info.Types[index] == NrbfBinaryType.Primitive ? ReadPrimitive(info.Primitives[index]) : ReadValue();
+        NrbfValue value;
+        if (info.Types[index] != NrbfBinaryType.Primitive) value = ReadValue();
+        else if (info.Primitives[index] is NrbfPrimitiveType.Int32 or NrbfPrimitiveType.Single)
+            return NrbfValue.Number(info.Primitives[index], input.Int32()); // the usual case, kept short
+        else value = ReadPrimitive(info.Primitives[index]);
         if (value.Kind != NrbfValueKind.NullRun) return value;
         if (value.Id > info.Count - index) throw Fail("a run of nulls is longer than the members left");
         nullsLeft = value.Id - 1;
@@ -555,7 +559,7 @@ internal sealed class SaveFileReader
                 fixups.Add(new SaveFixup(holder, slot, value.Id));
                 return;
             }
-            value = ValueOf(target);
+            value = target is string text ? NrbfValue.Text(text) : ValueOf(target);
         }
         switch (holder)
         {
