@@ -171,6 +171,12 @@ public static class SaveSystem
                 stream.ReadExactly(buffer, 0, (int)length);
                 return SaveFileReader.TryRead(buffer, (int)length, out error);
             }
+            catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
+            {
+                // The reader refuses bad data on its own; should anything still slip through, the file counts as damaged.
+                error = $"{e.GetType().Name}: {e.Message}";
+                return null;
+            }
             finally
             {
                 ArrayPool<byte>.Shared.Return(buffer);
