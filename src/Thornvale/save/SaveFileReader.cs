@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Thornvale;
@@ -495,25 +496,51 @@ internal sealed class SaveFileReader
         return result;
     }
 
-    /// <summary>Elements that may be map entries; anything but pairs and references makes the array unusable as entries.</summary>
+    /// <summary>
+    /// Elements that may be map entries; anything but pairs and references makes the array unusable as entries.
+    /// Arrays inside the elements (a chest written inline, with its cells) add their own elements first, so this
+    /// array's elements are gathered apart and added as one block at the end.
+    /// </summary>
     private SavePairArray ReadElements(int count)
     {
-        int start = elements.Count;
+        var own = ArrayPool<long>.Shared.Rent(Math.Clamp(count, 1, 64));
+        int found = 0;
         bool usable = true;
-        for (int i = 0; i < count; i++)
+        try
         {
-            var value = ReadValue();
-            if (value.Kind == NrbfValueKind.NullRun)
+            for (int i = 0; i < count; i++)
             {
-                if (value.Id > count - i) throw Fail("a run of nulls is longer than the array");
-                i += value.Id - 1;
-                usable = false;
+                var value = ReadValue();
+                if (value.Kind == NrbfValueKind.NullRun)
+                {
+                    if (value.Id > count - i) throw Fail("a run of nulls is longer than the array");
+                    i += value.Id - 1;
+                    usable = false;
+                    continue;
+                }
+                if (!usable) continue;
+                if (value.Kind is not (NrbfValueKind.Pair or NrbfValueKind.Reference))
+                {
+                    usable = false;
+                    continue;
+                }
+                if (found == own.Length)
+                {
+                    var bigger = ArrayPool<long>.Shared.Rent(own.Length * 2);
+                    own.AsSpan(0, found).CopyTo(bigger);
+                    ArrayPool<long>.Shared.Return(own);
+                    own = bigger;
+                }
+                own[found++] = value.Kind == NrbfValueKind.Pair ? (long)value.Id << 1 : ((long)value.Id << 1) | 1;
             }
-            else if (value.Kind == NrbfValueKind.Pair && usable) elements.Add((long)value.Id << 1);
-            else if (value.Kind == NrbfValueKind.Reference && usable) elements.Add(((long)value.Id << 1) | 1);
-            else usable = false;
+            int start = elements.Count;
+            if (usable) elements.AddRange(own.AsSpan(0, found));
+            return new SavePairArray(start, usable ? found : 0, usable);
         }
-        return new SavePairArray(start, usable ? count : 0, usable);
+        finally
+        {
+            ArrayPool<long>.Shared.Return(own);
+        }
     }
 
     private void SkipElements(int count)
