@@ -108,8 +108,8 @@ internal sealed class SaveFileReader
                 or NrbfRecordType.SystemClassWithMembersAndTypes or NrbfRecordType.ClassWithMembersAndTypes:
                 var value = ReadClass(type, out int id);
                 // Objects register themselves; values written as records of their own are boxed to be referred to.
-                if (value.Kind is NrbfValueKind.Enum or NrbfValueKind.Struct) objects.Add(id, Box(value));
-                else if (value.Kind == NrbfValueKind.Pair) objects.Add(id, new SavePairBox(value.Id));
+                if (value.Kind is NrbfValueKind.Enum or NrbfValueKind.Struct) objects.Add(id, Box(value), input.Position);
+                else if (value.Kind == NrbfValueKind.Pair) objects.Add(id, new SavePairBox(value.Id), input.Position);
                 break;
             case NrbfRecordType.BinaryArray or NrbfRecordType.ArraySingleObject or NrbfRecordType.ArraySinglePrimitive
                 or NrbfRecordType.ArraySingleString:
@@ -136,7 +136,7 @@ internal sealed class SaveFileReader
     {
         int id = input.Int32();
         string value = input.String();
-        objects.Add(id, value);
+        objects.Add(id, value, input.Position);
         return value;
     }
 
@@ -331,7 +331,7 @@ internal sealed class SaveFileReader
             default:
                 int skip = 0;
                 for (int i = 0; i < info.Count; i++) Member(info, i, ref skip);
-                objects.Add(id, Ignored);
+                objects.Add(id, Ignored, input.Position);
                 return NrbfValue.Of(Ignored);
         }
         int nulls = 0;
@@ -340,7 +340,7 @@ internal sealed class SaveFileReader
             var value = Member(info, i, ref nulls);
             if (info.Slots[i] >= 0) Put(holder, info.Slots[i], value);
         }
-        objects.Add(id, holder);
+        objects.Add(id, holder, input.Position);
         return NrbfValue.Of(holder);
     }
 
@@ -408,7 +408,7 @@ internal sealed class SaveFileReader
         }
         if (!hasHashSize) throw Fail("a map has no HashSize");
         maps.Add(new SaveMapFill(map, info.Kind, hashSize, entries));
-        objects.Add(id, map);
+        objects.Add(id, map, input.Position);
         return NrbfValue.Of(map);
     }
 
@@ -491,7 +491,7 @@ internal sealed class SaveFileReader
                 break;
             }
         }
-        objects.Add(id, result);
+        objects.Add(id, result, input.Position);
         depth--;
         return result;
     }
