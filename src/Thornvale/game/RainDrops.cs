@@ -5,7 +5,8 @@ namespace Thornvale;
 
 /// <summary>
 /// Falling rain around the camera: a block of streaks drawn twice, one above the other, that slides down and
-/// wraps, so the drops fall for ever without touching the mesh after it is built.
+/// wraps, so the drops fall for ever without touching the mesh after it is built. The whole rain object follows
+/// the camera, so its lights stay overhead.
 /// </summary>
 public class RainDrops : Component
 {
@@ -67,6 +68,7 @@ public class RainDrops : Component
         if (camera == null || camera.IsDestroyed || !camera.IsActiveAndEnabled) camera = Camera.FindMain(Scene);
         var centre = camera?.Transform.Position ?? Vector3.Zero;
         fall = (fall + fall_speed * Time.DeltaTime) % height;
-        block.Transform.Position = new Vector3(centre.X, centre.Y - height + 2f - fall, centre.Z);
+        Transform.Position = centre;
+        block.Transform.LocalPosition = new Vector3(0f, 2f - height - fall, 0f);
     }
 }
