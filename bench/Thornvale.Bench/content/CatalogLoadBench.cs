@@ -14,6 +14,7 @@ public static class CatalogLoadBench
         for (int r = 0; r < repetitions; r++)
         {
             var watch = Stopwatch.StartNew();
+            SynthClips.Register(); // the playlist of the settings names clips
             ContentStore.Current = new FileContentStore(AssetPaths.Root);
             LoadRegistries();
             coldMs.Add(watch.Elapsed.TotalMilliseconds);
