@@ -56,4 +56,19 @@ public class LightningTests
         Assert.True(peak >= target);
         Assert.Equal(0f, light.Intensity);
     }
+
+    [Fact]
+    public void Hiding_the_lightning_mid_flash_ends_the_flash_so_it_flashes_again_when_shown()
+    {
+        GameRandom.Seed(9);
+        var host = TestHosts.WithScene(frameTime: 0.02f);
+        var flasher = Flasher(host, 100f, new Vector2(40f, 50f), new Vector2(2f, 2f));
+        host.StepUntil(() => flasher.isActive, 100);
+        host.Step(3);
+
+        flasher.Object.SetActive(false);
+        Assert.Equal((false, 0f), (flasher.isActive, flasher.GetComponent<PointLight>()!.Intensity));
+        flasher.Object.SetActive(true);
+        Assert.True(host.StepUntil(() => flasher.GetComponent<PointLight>()!.Intensity > 0f, 20));
+    }
 }

@@ -62,6 +62,7 @@ internal sealed class LoopWorld : IDisposable
     public void Dispose()
     {
         Host.Runtime.Shutdown();
+        SaveSystem.ActiveSceneName = () => "";
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
