@@ -15,7 +15,10 @@ public class RainDrops : Component
     public float height = 14f;
     public float fall_speed = 16f;
     public float drop_length = 0.7f;
-    public float drop_width = 0.03f;
+    public float drop_width = 0.022f;
+
+    /// <summary>No drops fall closer than this to the camera.</summary>
+    public float clear_radius = 3f;
     public Color color = new(0.72f, 0.8f, 0.92f, 0.55f);
 
     private SceneObject? block;
@@ -45,6 +48,13 @@ public class RainDrops : Component
         for (int i = 0; i < drop_count; i++)
         {
             var top = new Vector3(GameRandom.Range(-area, area) * 0.5f, GameRandom.Range(0f, height), GameRandom.Range(-area, area) * 0.5f);
+            // Streaks right in front of the lens would fill the screen.
+            if (top.X * top.X + top.Z * top.Z < clear_radius * clear_radius)
+            {
+                var away = new Vector2(top.X, top.Z);
+                away = away.LengthSquared() < 1e-4f ? new Vector2(clear_radius, 0f) : Vector2.Normalize(away) * clear_radius;
+                top = new Vector3(away.X, top.Y, away.Y);
+            }
             // Two crossed strips, so a streak shows from every side.
             Strip(builder, top, down, new Vector3(drop_width, 0f, 0f), Vector3.UnitZ);
             Strip(builder, top, down, new Vector3(0f, 0f, drop_width), Vector3.UnitX);
