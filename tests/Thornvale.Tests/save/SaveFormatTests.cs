@@ -21,14 +21,27 @@ public class SaveFormatTests
     }
 #pragma warning restore SYSLIB0011
 
-    public static TheoryData<string> Records => ["new", "filled", "large"];
+    public static TheoryData<string> Records => ["new", "filled", "large", "nulls"];
 
     private static PlayerData Make(string which) => which switch
     {
         "new" => new PlayerData("player"),
         "filled" => SaveFixtures.Filled(),
+        "nulls" => WithNulls(),
         _ => SaveFixtures.Filled(dropped: 400, seed: 3),
     };
+
+    /// <summary>Nulls wherever the graph allows them: they come back as nulls, as with the formatter.</summary>
+    private static PlayerData WithNulls()
+    {
+        var p = SaveFixtures.Filled(dropped: 2);
+        p.current_scene = null!;
+        p.sowed_plants = null!;
+        p.inventory[5] = null!;
+        p.stored_items["chest_a"].items = null!;
+        p.dropped_items.Values.First().scene = null!;
+        return p;
+    }
 
     [Theory]
     [MemberData(nameof(Records))]
@@ -42,6 +55,7 @@ public class SaveFormatTests
     [InlineData("new", "")]
     [InlineData("filled", "")]
     [InlineData("large", "")]
+    [InlineData("nulls", "")]
     [InlineData("filled", "untyped")]
     [InlineData("filled", "untyped simple")]
     public void We_read_the_formatters_file_as_the_record_it_saved(string which, string style)
