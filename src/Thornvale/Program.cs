@@ -20,11 +20,14 @@ public static class Program
         return code;
     }
 
-    /// <summary>Build index 0, unless a developer names another scene in THORNVALE_SCENE.</summary>
+    /// <summary>
+    /// The start screen, or the loading screen until the start screen exists, unless a developer names another
+    /// scene in THORNVALE_SCENE.
+    /// </summary>
     private static string StartScene(SceneManager scenes)
     {
         var chosen = Environment.GetEnvironmentVariable("THORNVALE_SCENE");
         if (!string.IsNullOrEmpty(chosen) && scenes.Find(chosen) != null) return chosen;
-        return scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
+        return scenes.Find("Start")?.Name ?? scenes.Find("Loading")?.Name ?? scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
     }
 }
