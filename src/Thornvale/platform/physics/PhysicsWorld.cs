@@ -476,10 +476,17 @@ public sealed class PhysicsWorld : ISceneSystem
             float travel = MathF.Max(0f, fraction * len - SkinWidth);
             offset += dir * travel;
             body.HadContact = true;
-            if (normal.Y >= GroundNormalY) body.IsGrounded = true;
-            // Slide: keep what runs along the surface.
             var rest = move - dir * travel;
-            move = rest - normal * Vector3.Dot(rest, normal);
+            if (normal.Y >= GroundNormalY)
+            {
+                // Ground holds the body: falling stops there instead of sliding down the slope.
+                body.IsGrounded = true;
+                if (rest.Y < 0f) rest.Y = 0f;
+                if (velocity.Y < 0f) velocity.Y = 0f;
+            }
+            // Slide: keep what runs along the surface.
+            float restInto = Vector3.Dot(rest, normal);
+            move = restInto < 0f ? rest - normal * restInto : rest;
             float into = Vector3.Dot(velocity, normal);
             if (into < 0f) velocity -= normal * into;
         }
