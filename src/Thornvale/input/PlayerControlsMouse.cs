@@ -180,9 +180,19 @@ public class PlayerControlsMouse : Component
     private void UpdatePinch(Input input)
     {
         zoom_value = 0f;
-        if (input.TouchCount == 2)
+        // A finger lifted this frame is still listed, but no longer down.
+        Touch? first = null, second = null;
+        int down = 0;
+        foreach (var touch in input.Touches)
         {
-            float distance = Vector2.Distance(input.GetTouch(0).Position, input.GetTouch(1).Position);
+            if (touch.Phase == TouchPhase.Ended) continue;
+            if (down == 0) first = touch;
+            else if (down == 1) second = touch;
+            down++;
+        }
+        if (down == 2)
+        {
+            float distance = Vector2.Distance(first!.Value.Position, second!.Value.Position);
             if (is_zoom_mode) zoom_value = (distance - prev_distance) / Math.Max(1, input.ScreenHeight);
             is_zoom_mode = true;
             prev_distance = distance;
