@@ -120,12 +120,15 @@ public static class SaveSystem
         return Path.Combine(Storage.DataFolder, name);
     }
 
-    /// <summary>Forgets everything; tests start from here.</summary>
+    /// <summary>Forgets everything, the save system's preference keys included (in memory only); tests start from here.</summary>
     internal static void Reset()
     {
         loaded = "";
         saved_data = null;
         saving = false;
+        Preferences.DeleteKey(LastSaveKey);
+        Preferences.DeleteKey(KeyCountKey);
+        Preferences.DeleteKey(SavedKeyCountKey);
     }
 
     // ---- reading ----
