@@ -217,11 +217,10 @@ public class Selectable : Component
     {
         Selectable? best = null;
         float best_dist = range;
-        foreach (var s in active_list.Entries)
+        foreach (var s in active_list.Span)
         {
-            if (s == null || !s.Usable()) continue;
-            float dist = Vector3.Distance(pos, s.GetPosition());
-            if (dist < best_dist && dist < s.use_range)
+            if (s == null || !s.usable) continue;
+            if (s.Nearer(pos, best_dist, out float dist) && dist < s.use_range)
             {
                 best = s;
                 best_dist = dist;
@@ -235,11 +234,10 @@ public class Selectable : Component
     {
         Selectable? best = null;
         float best_dist = range;
-        foreach (var s in active_list.Entries)
+        foreach (var s in active_list.Span)
         {
-            if (s == null || !s.Usable() || (filter != null && !filter(s))) continue;
-            float dist = Vector3.Distance(pos, s.GetPosition());
-            if (dist < best_dist)
+            if (s == null || !s.usable || (filter != null && !filter(s))) continue;
+            if (s.Nearer(pos, best_dist, out float dist))
             {
                 best = s;
                 best_dist = dist;
@@ -248,12 +246,26 @@ public class Selectable : Component
         return best;
     }
 
-    private bool Usable() => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
+    // The square rules out the clearly farther ones; the exact comparison is on the distance itself.
+    private bool Nearer(Vector3 pos, float best_dist, out float dist)
+    {
+        float squared = Vector3.DistanceSquared(pos, transf!.Position);
+        if (squared > best_dist * best_dist * 1.0001f) { dist = 0f; return false; }
+        dist = MathF.Sqrt(squared);
+        return dist < best_dist;
+    }
+
+    // Enabled on an active object: kept by the switched-on and switched-off hooks so the scans read one field.
+    private bool usable;
+
+    protected internal override void OnEnabled() => usable = true;
+
+    protected internal override void OnDisabled() => usable = false;
 
     public static Selectable? GetByUID(string? uid)
     {
         if (string.IsNullOrEmpty(uid)) return null;
-        foreach (var s in active_list.Entries)
+        foreach (var s in active_list.Span)
             if (s != null && s.GetUID() == uid) return s;
         return null;
     }

@@ -44,7 +44,7 @@ public sealed class SelectableList : IReadOnlyList<Selectable>
     }
 
     /// <summary>The entries with their holes, for scans that must not allocate or compact.</summary>
-    internal List<Selectable?> Entries => entries;
+    internal ReadOnlySpan<Selectable?> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
 
     private ref int Slot(Selectable s) => ref active ? ref s.active_slot : ref s.all_slot;
 
