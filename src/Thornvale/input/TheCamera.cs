@@ -8,7 +8,7 @@ namespace Thornvale;
 /// motion, shakes when the character is hurt, and in the shooter mode turns and tilts with the locked pointer.
 /// It runs after every other per-frame update so it sees where the character ended up this frame.
 /// </summary>
-public class TheCamera : Component
+public class TheCamera : Component, IGameCamera
 {
     public CameraMode mode = CameraMode.ThirdPerson;
     public float move_speed = 2f;

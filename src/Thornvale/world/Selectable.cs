@@ -7,7 +7,7 @@ namespace Thornvale;
 /// An object the player can point at, walk to and use. Every selectable sits in a class-wide list for its whole
 /// life, and in the active list while it is switched on by distance; every nearest-object query scans the active list.
 /// </summary>
-public class Selectable : Component
+public class Selectable : Component, IDistanceActivated
 {
     public float use_range = 2f;
     public bool is_adreward;
@@ -200,6 +200,8 @@ public class Selectable : Component
     public bool IsActive() => is_active && Enabled;
 
     public bool AreScriptsActive() => is_active || always_run_scripts;
+
+    public float ActiveRange => active_range;
 
     public string? GetUID() => unique_id != null && !unique_id.IsDestroyed ? unique_id.unique_id : null;
 
