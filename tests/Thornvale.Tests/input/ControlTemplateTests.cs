@@ -23,4 +23,29 @@ public class ControlTemplateTests
         Assert.NotNull(controls.GetComponent<PlayerControls>());
         Assert.Equal(1 << Layers.Floor, controls.GetComponent<PlayerControlsMouse>()!.floor_layer);
     }
+
+    [Fact]
+    public void The_shipped_joystick_finds_its_knob_and_draws_round_pictures_and_the_outline_material_is_invisible_off_its_layer()
+    {
+        var store = new FileContentStore(AssetPaths.Root);
+        var template = store.FindTemplate("Joystick")!;
+        JoystickMobile stick = null!;
+        TestHosts.WithScene(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent(new Canvas());
+            stick = scene.Spawn(template, canvas).GetComponent<JoystickMobile>()!;
+        });
+        Assert.Same(stick.Object.Find("Pin")!.GetComponent<RectTransform>(), stick.pin);
+        Assert.Equal(0f, stick.canvas!.Alpha);
+        Assert.False(stick.canvas.BlocksRaycasts);
+        Assert.Same(JoystickArt.Ring, stick.GetComponent<UiImage>()!.Sprite);
+        Assert.Same(JoystickArt.Knob, stick.pin!.GetComponent<UiImage>()!.Sprite);
+        var ring = JoystickArt.Ring.Texture;
+        Assert.Equal(0f, ring.Pixels[0].A);
+        Assert.Equal(1f, ring.Pixels[64 * 128 + 3 + 4].A, 2);
+
+        var outline = store.Find<Material>("outline")!;
+        Assert.True(outline.IsTransparent && outline.Color.A == 0f);
+    }
 }
