@@ -28,6 +28,7 @@ public class JoystickMobile : Component
     protected internal override void OnUpdate()
     {
         var mouse = PlayerControlsMouse.Get();
+        if (mouse != null && mouse.Scene != Scene) mouse = null;
         bool shown = mouse != null && mouse.IsJoystickActive() && !mouse.joystick_from_stick;
         if (canvas != null) canvas.Alpha = MathUtil.MoveTowards(canvas.Alpha, shown ? 1f : 0f, FadeSpeed * Time.DeltaTime);
         if (mouse == null) return;

@@ -60,17 +60,17 @@ public class TheCamera : Component, IGameCamera
 
     protected internal override void OnStart()
     {
-        if (follow_target == null) follow_target = PlayerCharacter.Get()?.Object;
+        if (follow_target == null) follow_target = Ours(PlayerCharacter.Get())?.Object;
         if (mode == CameraMode.ThirdPersonShooter) SetLockMode(true);
-        var mouse = PlayerControlsMouse.Get();
+        var mouse = Ours(PlayerControlsMouse.Get());
         if (mouse != null) mouse.onRightClick += _ => ToggleLock();
     }
 
     protected internal override void OnLateUpdate()
     {
         float dt = Time.DeltaTime;
-        var controls = PlayerControls.Get();
-        var mouse = PlayerControlsMouse.Get();
+        var controls = Ours(PlayerControls.Get());
+        var mouse = Ours(PlayerControlsMouse.Get());
 
         current_rotate = controls?.GetRotateCam() ?? 0f;
         if (mode == CameraMode.TopDown) current_rotate = -current_rotate;
@@ -139,6 +139,9 @@ public class TheCamera : Component, IGameCamera
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, guide.Rotation, f);
     }
 
+    // Services of a scene that is no longer running are not ours to read.
+    private T? Ours<T>(T? service) where T : Component => service != null && service.Scene == Scene ? service : null;
+
     private static Quaternion YawRotation(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
 
     private static void RotateAround(Transform t, Vector3 pivot, Quaternion turn)
@@ -169,8 +172,13 @@ public class TheCamera : Component, IGameCamera
 
     // ---- operations ----
 
-    /// <summary>The controller's camera, else the scene's main camera.</summary>
-    public static Camera? GetCamera(Scene? scene = null) => instance?.cam ?? Camera.FindMain(scene);
+    /// <summary>The controller's camera, else the scene's main camera. Given a scene, only that scene's controller counts.</summary>
+    public static Camera? GetCamera(Scene? scene = null)
+    {
+        var c = instance;
+        if (c != null && c.cam != null && (scene == null || c.Scene == scene)) return c.cam;
+        return Camera.FindMain(scene);
+    }
 
     public Camera? GetCam() => cam;
 

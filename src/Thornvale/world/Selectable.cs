@@ -58,7 +58,8 @@ public class Selectable : Component, IDistanceActivated
 
     protected internal override void OnUpdate()
     {
-        is_hovered = PlayerControlsMouse.Get()?.IsInRaycast(Object) ?? false;
+        var mouse = PlayerControlsMouse.Get();
+        is_hovered = mouse != null && mouse.Scene == Scene && mouse.IsInRaycast(Object);
         if (outline == null) return;
         if (is_hovered) SetOutlineLayer(Layers.Outline);
         else if (outline.Layer == Layers.Outline) SetOutlineLayer(Layers.Default);
