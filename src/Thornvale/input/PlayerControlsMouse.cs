@@ -158,7 +158,7 @@ public class PlayerControlsMouse : Component
         var d = new Vector3(pointer.X - joystick_pos.X, joystick_pos.Y - pointer.Y, 0f) / Math.Max(1, input.ScreenHeight);
         float length = d.Length();
         if (length > mobile_joystick_threshold) joystick_active = true;
-        joystick_dir = ClampLength(d / mobile_joystick_sensitivity);
+        joystick_dir = ClampLength(d / Math.Max(1e-4f, mobile_joystick_sensitivity));
         if (length < mobile_joystick_threshold) joystick_dir = Vector3.Zero;
     }
 

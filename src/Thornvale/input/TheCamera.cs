@@ -77,7 +77,8 @@ public class TheCamera : Component, IGameCamera
 
         current_zoom += (mouse?.GetMouseScroll() ?? 0f) * zoom_speed;
         current_zoom += (mouse?.GetTouchZoom() ?? 0f) * zoom_speed_touch;
-        current_zoom = Math.Clamp(current_zoom, -zoom_out_max, zoom_in_max);
+        // Not Math.Clamp: limits authored the wrong way round must not stop the camera.
+        current_zoom = Math.Min(Math.Max(current_zoom, -zoom_out_max), zoom_in_max);
 
         if (!toggle_freelook && mode == CameraMode.ThirdPersonShooter)
             SetLockMode(mouse?.IsMouseHoldRight() ?? false);
