@@ -160,4 +160,15 @@ public class TheCameraTests
         Near(new Vector3(30, 6, 32), f.Position, 1e-3f);
         Near(new Vector3(30, 0, 40) + f.Cam.GetFacingFront() * 10f, f.Cam.GetTargetPosOffsetFace(10f), 1e-3f);
     }
+
+    [Fact]
+    public void Zoom_limits_authored_the_wrong_way_round_do_not_stop_the_camera()
+    {
+        var f = new Fixture(CameraMode.ThirdPerson);
+        f.Cam.zoom_in_max = -2f;
+        f.Host.Input.Scroll(1f);
+        f.Host.Step(3);
+        Assert.Equal(-2f, f.Cam.current_zoom);
+        Assert.True(float.IsFinite(f.Position.X + f.Position.Y + f.Position.Z));
+    }
 }
