@@ -10,6 +10,7 @@ public static class Program
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
         SynthClips.Register();
+        UiSprites.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();

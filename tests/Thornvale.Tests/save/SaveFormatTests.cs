@@ -21,14 +21,27 @@ public class SaveFormatTests
     }
 #pragma warning restore SYSLIB0011
 
-    public static TheoryData<string> Records => ["new", "filled", "large"];
+    public static TheoryData<string> Records => ["new", "filled", "large", "nulls"];
 
     private static PlayerData Make(string which) => which switch
     {
         "new" => new PlayerData("player"),
         "filled" => SaveFixtures.Filled(),
+        "nulls" => WithNulls(),
         _ => SaveFixtures.Filled(dropped: 400, seed: 3),
     };
+
+    /// <summary>Nulls wherever the graph allows them: they come back as nulls, as with the formatter.</summary>
+    private static PlayerData WithNulls()
+    {
+        var p = SaveFixtures.Filled(dropped: 2);
+        p.current_scene = null!;
+        p.sowed_plants = null!;
+        p.inventory[5] = null!;
+        p.stored_items["chest_a"].items = null!;
+        p.dropped_items.Values.First().scene = null!;
+        return p;
+    }
 
     [Theory]
     [MemberData(nameof(Records))]
@@ -42,6 +55,7 @@ public class SaveFormatTests
     [InlineData("new", "")]
     [InlineData("filled", "")]
     [InlineData("large", "")]
+    [InlineData("nulls", "")]
     [InlineData("filled", "untyped")]
     [InlineData("filled", "untyped simple")]
     public void We_read_the_formatters_file_as_the_record_it_saved(string which, string style)
@@ -49,6 +63,18 @@ public class SaveFormatTests
         var record = Make(which);
         SaveFixtures.AssertSame(record, SaveFileReader.TryRead(FormatterWrite(record, style), out string error));
         Assert.Equal("", error);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void For_a_record_whose_maps_only_grew_our_file_is_the_formatters_byte_for_byte(int dropped)
+    {
+        // A map's change counter is the only thing the formatter knows that we do not; without removals it is the count.
+        var record = SaveFixtures.Filled(dropped);
+        record.stored_items = record.stored_items.Where(kv => kv.Key != "chest_emptied").ToDictionary();
+        Assert.Equal(FormatterWrite(record), SaveFileWriter.ToBytes(record));
+        Assert.Equal(FormatterWrite(new PlayerData("player")), SaveFileWriter.ToBytes(new PlayerData("player")));
     }
 
     [Fact]
