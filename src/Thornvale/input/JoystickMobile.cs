@@ -20,9 +20,6 @@ public class JoystickMobile : Component
         if (canvas != null) canvas.Alpha = 0f;
         // Placed by its top-left corner anchor, so canvas units from the screen's top left set it directly.
         if (rect != null) rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-        // Without pictures of its own the joystick draws a ring and a knob rather than two squares.
-        if (GetComponent<UiImage>() is { Sprite: null } baseImage) baseImage.Sprite = JoystickArt.Ring;
-        if (pin?.GetComponent<UiImage>() is { Sprite: null } knobImage) knobImage.Sprite = JoystickArt.Knob;
     }
 
     protected internal override void OnUpdate()

@@ -25,8 +25,9 @@ public class ControlTemplateTests
     }
 
     [Fact]
-    public void The_shipped_joystick_finds_its_knob_and_draws_round_pictures_and_the_outline_material_is_invisible_off_its_layer()
+    public void The_shipped_joystick_finds_its_knob_and_draws_a_ring_and_a_disc_and_the_outline_material_is_invisible_off_its_layer()
     {
+        UiSprites.Register();
         var store = new FileContentStore(AssetPaths.Root);
         var template = store.FindTemplate("Joystick")!;
         JoystickMobile stick = null!;
@@ -39,11 +40,8 @@ public class ControlTemplateTests
         Assert.Same(stick.Object.Find("Pin")!.GetComponent<RectTransform>(), stick.pin);
         Assert.Equal(0f, stick.canvas!.Alpha);
         Assert.False(stick.canvas.BlocksRaycasts);
-        Assert.Same(JoystickArt.Ring, stick.GetComponent<UiImage>()!.Sprite);
-        Assert.Same(JoystickArt.Knob, stick.pin!.GetComponent<UiImage>()!.Sprite);
-        var ring = JoystickArt.Ring.Texture;
-        Assert.Equal(0f, ring.Pixels[0].A);
-        Assert.Equal(1f, ring.Pixels[64 * 128 + 3 + 4].A, 2);
+        Assert.Equal(UiSprites.Ring, stick.GetComponent<UiImage>()!.Sprite?.Name);
+        Assert.Equal(UiSprites.Circle, stick.pin!.GetComponent<UiImage>()!.Sprite?.Name);
 
         var outline = store.Find<Material>("outline")!;
         Assert.True(outline.IsTransparent && outline.Color.A == 0f);
