@@ -220,14 +220,11 @@ public class Selectable : Component, IDistanceActivated
     {
         Selectable? best = null;
         float best_dist = range;
-        foreach (var s in active_list.Span)
+        foreach (ref readonly var e in active_list.Span)
         {
-            if (s == null || !s.usable) continue;
-            if (s.Nearer(pos, best_dist, out float dist) && dist < s.use_range)
-            {
-                best = s;
-                best_dist = dist;
-            }
+            if (!e.Usable || !Nearer(pos, e.Transform!, best_dist, out float dist) || !(dist < e.Item!.use_range)) continue;
+            best = e.Item;
+            best_dist = dist;
         }
         return best;
     }
@@ -237,39 +234,43 @@ public class Selectable : Component, IDistanceActivated
     {
         Selectable? best = null;
         float best_dist = range;
-        foreach (var s in active_list.Span)
+        foreach (ref readonly var e in active_list.Span)
         {
-            if (s == null || !s.usable || (filter != null && !filter(s))) continue;
-            if (s.Nearer(pos, best_dist, out float dist))
-            {
-                best = s;
-                best_dist = dist;
-            }
+            if (!e.Usable || (filter != null && !filter(e.Item!)) || !Nearer(pos, e.Transform!, best_dist, out float dist)) continue;
+            best = e.Item;
+            best_dist = dist;
         }
         return best;
     }
 
     // The square rules out the clearly farther ones; the exact comparison is on the distance itself.
-    private bool Nearer(Vector3 pos, float best_dist, out float dist)
+    private static bool Nearer(Vector3 pos, Transform transform, float best_dist, out float dist)
     {
-        float squared = Vector3.DistanceSquared(pos, transf!.Position);
+        float squared = Vector3.DistanceSquared(pos, transform.Position);
         if (squared > best_dist * best_dist * 1.0001f) { dist = 0f; return false; }
         dist = MathF.Sqrt(squared);
         return dist < best_dist;
     }
 
     // Enabled on an active object: kept by the switched-on and switched-off hooks so the scans read one field.
-    private bool usable;
+    internal bool usable;
 
-    protected internal override void OnEnabled() => usable = true;
+    protected internal override void OnEnabled() => SetUsable(true);
 
-    protected internal override void OnDisabled() => usable = false;
+    protected internal override void OnDisabled() => SetUsable(false);
+
+    private void SetUsable(bool value)
+    {
+        usable = value;
+        selectable_list.SetUsable(this, value);
+        active_list.SetUsable(this, value);
+    }
 
     public static Selectable? GetByUID(string? uid)
     {
         if (string.IsNullOrEmpty(uid)) return null;
-        foreach (var s in active_list.Span)
-            if (s != null && s.GetUID() == uid) return s;
+        foreach (ref readonly var e in active_list.Span)
+            if (e.Item != null && e.Item.GetUID() == uid) return e.Item;
         return null;
     }
 
