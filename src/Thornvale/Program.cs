@@ -9,8 +9,14 @@ public static class Program
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
+        SynthClips.Register();
         using var host = new DesktopHost(content);
-        return host.Run(StartScene(host.Runtime.Scenes));
+        AudioOutput.Backend = RaylibAudioBackend.Create();
+        using var ui = new UiOverlay();
+        host.AddOverlay(ui);
+        int code = host.Run(StartScene(host.Runtime.Scenes));
+        AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
+        return code;
     }
 
     /// <summary>Build index 0, unless a developer names another scene in THORNVALE_SCENE.</summary>
