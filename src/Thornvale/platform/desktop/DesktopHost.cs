@@ -18,7 +18,7 @@ public sealed class DesktopHost : IDisposable
     {
         Content = content;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Thornvale");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -36,6 +36,15 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draw calls of the world in the last frame, for benchmarks.</summary>
     public int LastDrawCalls => world?.DrawCalls ?? 0;
+
+    /// <summary>Draws as fast as it can instead of at 60 frames a second (benchmarks).</summary>
+    public bool Uncapped
+    {
+        get => uncapped;
+        set { uncapped = value; Raylib.SetTargetFPS(value ? 0 : 60); }
+    }
+
+    private bool uncapped;
 
     /// <summary>Asked when the window's close button is pressed; returning false keeps the game running.</summary>
     public Func<bool>? CloseRequested { get; set; }
@@ -70,6 +79,9 @@ public sealed class DesktopHost : IDisposable
             if (first)
             {
                 Log.Info(FirstFrameLine);
+                var probe = Environment.GetEnvironmentVariable("THORNVALE_PROBE");
+                if (!string.IsNullOrEmpty(probe) && Runtime.ActiveScene != null)
+                    Log.Info(FaceProbe.Describe(Runtime.ActiveScene, probe) ?? $"Probe {probe}: not found");
                 first = false;
             }
         }

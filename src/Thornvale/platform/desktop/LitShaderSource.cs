@@ -12,21 +12,17 @@ internal static class LitShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLightPos;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
+            // Kept lean: the software renderer shades vertices on one thread.
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
-            // Looking the shadow up a little off the surface keeps lit faces free of speckles.
-            fragLightPos = lightVP * (world + vec4(fragNormal * 0.08, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,8 +33,8 @@ internal static class LitShaderSource
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightPos;
         uniform sampler2D texture0;
+        uniform mat4 lightVP;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -60,9 +56,11 @@ internal static class LitShaderSource
         uniform int mirror;
         out vec4 finalColor;
 
-        float litFraction(float facing)
+        float litFraction(float facing, vec3 n)
         {
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            // Looking the shadow up a little off the surface keeps lit faces free of speckles.
+            vec4 lightPos = lightVP * vec4(fragPos + n * 0.08, 1.0);
+            vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - facing), 0.0008);
             float lit = 0.0;
@@ -85,7 +83,7 @@ internal static class LitShaderSource
                 if (gl_FrontFacing == (mirror == 1)) n = -n;
                 float facing = max(dot(n, -sunDir), 0.0);
                 float visible = 1.0;
-                if (shadowsOn == 1 && facing > 0.0) visible = mix(1.0, litFraction(facing), shadowStrength);
+                if (shadowsOn == 1 && facing > 0.0) visible = mix(1.0, litFraction(facing, n), shadowStrength);
                 // Sky light from above, a little bounce from below.
                 vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * facing * visible;
                 for (int i = 0; i < pointCount; i++)

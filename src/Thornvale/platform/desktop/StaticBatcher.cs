@@ -75,43 +75,51 @@ internal sealed class StaticBatcher(GpuCache gpu)
         foreach (var m in chunk.Meshes) gpu.Release(m.mesh);
         chunk.Meshes.Clear();
         chunk.Dirty = false;
-        var groups = chunk.Members.Keys.GroupBy(r => (r.Material!.Unlit, r.Material.Emission));
         bool first = true;
-        foreach (var group in groups)
+        foreach (var group in chunk.Members.Keys.GroupBy(r => (r.Material!.Unlit, r.Material.Emission)))
         {
             var verts = new List<Vector3>();
             var normals = new List<Vector3>();
             var colors = new List<Color>();
+            var indices = new List<int>();
+            void Flush()
+            {
+                if (verts.Count == 0) return;
+                var uploaded = GpuCache.Upload(verts.ToArray(), normals.ToArray(), [], colors.ToArray(), indices.ToArray());
+                gpu.Track(uploaded);
+                chunk.Meshes.Add((uploaded, group.Key.Unlit, group.Key.Emission));
+                verts.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+            }
             foreach (var r in group)
             {
                 var mesh = r.Mesh!;
+                // Indexed meshes share vertices between triangles, which the software renderer needs badly.
+                if (verts.Count + mesh.Vertices.Length > ushort.MaxValue) Flush();
                 var world = r.Transform.LocalToWorld;
                 Matrix4x4.Invert(world, out var inv);
                 var normalMatrix = Matrix4x4.Transpose(inv);
                 var tint = r.Material!.Color;
                 bool hasColors = mesh.Colors.Length == mesh.Vertices.Length;
+                int offset = verts.Count;
+                for (int i = 0; i < mesh.Vertices.Length; i++)
+                {
+                    var v = Vector3.Transform(mesh.Vertices[i], world);
+                    verts.Add(v);
+                    var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                    normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                    colors.Add(hasColors ? mesh.Colors[i] * tint : tint);
+                    if (first) { chunk.Bounds = new Bounds(v, Vector3.Zero); first = false; }
+                    else chunk.Bounds.Encapsulate(v);
+                }
                 bool flip = world.GetDeterminant() < 0;
                 for (int t = 0; t + 2 < mesh.Triangles.Length; t += 3)
                 {
-                    for (int k = 0; k < 3; k++)
-                    {
-                        int i = mesh.Triangles[t + (flip ? (3 - k) % 3 : k)];
-                        var v = Vector3.Transform(mesh.Vertices[i], world);
-                        verts.Add(v);
-                        var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
-                        normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
-                        colors.Add(hasColors ? mesh.Colors[i] * tint : tint);
-                        if (first) { chunk.Bounds = new Bounds(v, Vector3.Zero); first = false; }
-                        else chunk.Bounds.Encapsulate(v);
-                    }
+                    indices.Add(offset + mesh.Triangles[t]);
+                    indices.Add(offset + mesh.Triangles[t + (flip ? 2 : 1)]);
+                    indices.Add(offset + mesh.Triangles[t + (flip ? 1 : 2)]);
                 }
             }
-            if (verts.Count == 0) continue;
-            var tris = Enumerable.Range(0, verts.Count).ToArray();
-            // Vertices are already expanded per triangle; upload without indices when there are many.
-            var uploaded = GpuCache.Upload(verts.ToArray(), normals.ToArray(), [], colors.ToArray(), tris);
-            gpu.Track(uploaded);
-            chunk.Meshes.Add((uploaded, group.Key.Unlit, group.Key.Emission));
+            Flush();
         }
     }
 

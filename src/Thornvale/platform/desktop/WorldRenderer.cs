@@ -233,12 +233,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(1f, 260f);
         Raylib.BeginMode3D(lightCam);
         lightViewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var lightView = Matrix4x4.CreateLookAt(focus - dir * 120f, focus, up);
+        var lightFrustum = new Frustum(lightView * Matrix4x4.CreateOrthographic(ShadowExtent * 2f, ShadowExtent * 2f, 1f, 260f));
         foreach (var chunk in batcher.Chunks)
+        {
+            if (!lightFrustum.Intersects(chunk.Bounds)) continue;
             foreach (var (mesh, unlit, _) in chunk.Meshes)
                 if (!unlit) { Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity); DrawCalls++; }
+        }
         foreach (var r in opaque)
         {
-            if (!r.CastShadows || r.Material!.Unlit) continue;
+            if (!r.CastShadows || r.Material!.Unlit || !lightFrustum.Intersects(r.WorldBounds)) continue;
             Raylib.DrawMesh(gpu.Get(r.Mesh!), depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
             DrawCalls++;
         }

@@ -17,10 +17,11 @@ public static class Primitives
             mesh = name switch
             {
                 "cube" => Box(Vector3.One),
-                "sphere" => Sphere(0.5f, 16, 10),
-                "cylinder" => Cylinder(0.5f, 2f, 16),
-                "capsule" => Capsule(0.5f, 2f, 12, 6),
-                "cone" => Cone(0.5f, 1f, 12),
+                // Low-poly on purpose: it is the look of the game and the software renderer's budget.
+                "sphere" => Sphere(0.5f, 10, 7),
+                "cylinder" => Cylinder(0.5f, 2f, 10),
+                "capsule" => Capsule(0.5f, 2f, 10, 3),
+                "cone" => Cone(0.5f, 1f, 10),
                 "plane" => Plane(10f),
                 "quad" => Quad(),
                 _ => null,

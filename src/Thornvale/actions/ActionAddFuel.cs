@@ -1,0 +1,6 @@
+namespace Thornvale;
+
+/// <summary>Feeds the item to a fire pit.</summary>
+public class ActionAddFuel : MAction
+{
+}

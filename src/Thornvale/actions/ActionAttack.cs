@@ -1,0 +1,6 @@
+namespace Thornvale;
+
+/// <summary>Attacks the object.</summary>
+public class ActionAttack : SAction
+{
+}

@@ -1,0 +1,6 @@
+namespace Thornvale;
+
+/// <summary>Places the construction the item builds.</summary>
+public class ActionBuild : SAction
+{
+}

@@ -1,0 +1,7 @@
+namespace Thornvale;
+
+/// <summary>Destroys the object, playing an animation.</summary>
+public class ActionDestroy : AAction
+{
+    public string animation = "";
+}

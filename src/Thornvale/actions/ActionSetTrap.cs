@@ -1,0 +1,6 @@
+namespace Thornvale;
+
+/// <summary>Sets a trap again.</summary>
+public class ActionSetTrap : SAction
+{
+}

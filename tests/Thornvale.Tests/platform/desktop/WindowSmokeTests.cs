@@ -1,0 +1,33 @@
+using System.Globalization;
+
+namespace Thornvale.Tests.Platform;
+
+public class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_game_opens_a_window_draws_a_lit_scene_and_closes_cleanly_on_terminate()
+    {
+        GameProcess.SkipUnlessWindow();
+        using var game = new GameProcess(new Dictionary<string, string>
+        {
+            ["THORNVALE_SCENE"] = "Preview",
+            ["THORNVALE_PROBE"] = "Hut/Walls",
+        });
+        game.WaitForLine("INFO: First frame drawn", TimeSpan.FromSeconds(90));
+        var probe = game.WaitForLine(@"Probe Hut/Walls: lit (\d+),(\d+) shaded (\d+),(\d+)", TimeSpan.FromSeconds(10));
+        Thread.Sleep(1500);
+        var shot = game.Capture("smoke");
+
+        Assert.True(shot.DistinctColours() >= 64, $"only {shot.DistinctColours()} colours in {shot.PngPath}");
+        var sky = shot.MeanOf(0, 0, shot.Width, shot.Height / 10);
+        var ground = shot.MeanOf(0, shot.Height * 9 / 10, shot.Width, shot.Height / 10);
+        Assert.True(Screenshot.Distance(sky, ground) > 40, $"sky {sky} and ground {ground} look alike in {shot.PngPath}");
+        int P(int g) => int.Parse(probe.Groups[g].Value, CultureInfo.InvariantCulture);
+        var lit = shot.Mean(P(1), P(2));
+        var shaded = shot.Mean(P(3), P(4));
+        Assert.True(Screenshot.Distance(lit, shaded) > 20, $"lit face {lit} and shaded face {shaded} look alike in {shot.PngPath}");
+
+        Assert.Equal(0, game.Terminate());
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
+    }
+}
