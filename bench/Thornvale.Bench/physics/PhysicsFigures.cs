@@ -64,6 +64,12 @@ public static class PhysicsFigures
             yield return ("physics.visits", (PhysicsWorld.Visits - v0) / 10000.0, "");
             yield return ("physics.cands", cands / 10000.0, "");
             yield return ("physics.nodes", world.TreeNodeCount, "");
+            void Masked() { for (int i = 0; i < origins.Length; i++) world.OverlapBox(origins[i], Vector3.One, found, 0); }
+            WarmUp(Masked, 20);
+            yield return ("physics.masked_box", Measure.MedianMs(Masked, budget), "ms");
+            void Syncs() { for (int i = 0; i < origins.Length; i++) world.Sync(); }
+            WarmUp(Syncs, 20);
+            yield return ("physics.syncs", Measure.MedianMs(Syncs, budget), "ms");
             double boxes = Measure.MedianMs(Boxes, budget);
             yield return ("physics.overlap_box_10000", boxes, "ms");
 

@@ -156,13 +156,6 @@ public sealed class PhysicsWorld : ISceneSystem
         var c = s.Owner;
         s.TransformVersion = c.Transform.Version;
         s.ShapeKey = c.ShapeKey;
-        if (c is MeshCollider)
-        {
-            foreach (var p in s.Proxies) RemoveFromTree(p);
-            c.WriteProxies(s.Proxies);
-            foreach (var p in s.Proxies) AddToTree(p);
-            return;
-        }
         c.WriteProxies(s.Proxies);
         var proxy = s.Proxies[0];
         if (proxy.InTree) tree.Update(proxy);
@@ -286,7 +279,7 @@ public sealed class PhysicsWorld : ISceneSystem
             if (node.IsLeaf)
             {
                 if (node.Proxy is not ShapeProxy p || !Accept(p)) continue;
-                if (p.RayCast(origin, direction, out var n, out float l) && l < lambda)
+                if (p.RayCast(origin, direction, lambda, out var n, out float l) && l < lambda)
                 {
                     lambda = l;
                     normal = n;
@@ -330,7 +323,7 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var p in candidates)
         {
             if (!Accept(p)) continue;
-            if (!p.RayCast(o, d, out var normal, out float lambda) || lambda >= maxLambda) continue;
+            if (!p.RayCast(o, d, maxLambda, out var normal, out float lambda) || lambda >= maxLambda) continue;
             var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = p.Collider };
             var s = p.Collider.State!;
             if (FirstSighting(p.Collider))
@@ -384,7 +377,7 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
                 ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
-                ShapeKind.Triangle => TriangleTests.TouchesBox(p, center, halfExtents),
+                ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -415,7 +408,7 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
-                ShapeKind.Triangle => TriangleTests.TouchesSphere(p, center, radius),
+                ShapeKind.Mesh => MeshTouchesSphere(p.Mesh!, center, radius),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -490,6 +483,33 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     private static float Square(float v) => v * v;
+
+    private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
+    {
+        var v = new BoxVisitor(center, half);
+        return mesh.AnyInBox(center - half, center + half, ref v);
+    }
+
+    private static bool MeshTouchesSphere(MeshShape mesh, Vector3 center, float radius)
+    {
+        var v = new SphereVisitor(center, radius);
+        var e = new Vector3(radius);
+        return mesh.AnyInBox(center - e, center + e, ref v);
+    }
+
+    /// <summary>Whether two pieces touch: convex pairs by the narrow phase, a mesh by its nearby triangles.</summary>
+    private static bool PiecesTouch(ShapeProxy a, ShapeProxy b)
+    {
+        if (a.Support.Kind == ShapeKind.Mesh && b.Support.Kind == ShapeKind.Mesh) return false;
+        if (b.Support.Kind == ShapeKind.Mesh) (a, b) = (b, a);
+        if (a.Support.Kind == ShapeKind.Mesh)
+        {
+            var box = b.WorldBoundingBox;
+            var v = new ConvexVisitor(b.Support, b.Orientation, b.Position);
+            return a.Mesh!.AnyInBox(box.Min.ToV(), box.Max.ToV(), ref v);
+        }
+        return NarrowPhase.Overlap(a.Support, b.Support, a.Orientation, b.Orientation, a.Position, b.Position);
+    }
 
     private static bool IsAxisAligned(Quaternion q) =>
         MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
@@ -614,8 +634,17 @@ public sealed class PhysicsWorld : ISceneSystem
                 foreach (var other in candidates)
                 {
                     if (!Accept(other)) continue;
-                    if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
-                            out _, out _, out var n, out float depth))
+                    float depth;
+                    JVector n;
+                    if (other.Support.Kind == ShapeKind.Mesh)
+                    {
+                        var v = new PenetrationVisitor(p.Support, p.Orientation, pos);
+                        other.Mesh!.AnyInBox((box.Min + shift).ToV(), (box.Max + shift).ToV(), ref v);
+                        depth = v.Depth;
+                        n = v.Normal;
+                    }
+                    else if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
+                                 out _, out _, out n, out depth))
                         continue;
                     if (depth <= deepest) continue;
                     deepest = depth;
@@ -695,8 +724,8 @@ public sealed class PhysicsWorld : ISceneSystem
                 // A pair of triggers is kept by the one registered first, so it is reported once.
                 if (other.IsTrigger && os.Id < s.Id) continue;
                 if (result.Contains(other)) continue;
-                bool touches = NarrowPhase.Overlap(own.Support, p.Support, own.Orientation, p.Orientation, own.Position, p.Position);
-                if (!touches && moved)
+                bool touches = PiecesTouch(own, p);
+                if (!touches && moved && own.Support.Kind != ShapeKind.Mesh)
                 {
                     var start = own.Position - jMove;
                     touches = p.Sweep(own.Support, own.Orientation, start, jMove, out _, out _, out _, out float lambda) && lambda <= 1f;

@@ -5,25 +5,9 @@ namespace Thornvale.Platform;
 /// <summary>Exact triangle tests for the overlap queries, much cheaper than the general narrow phase.</summary>
 internal static class TriangleTests
 {
-    private static void Corners(ShapeProxy p, out Vector3 a, out Vector3 b, out Vector3 c)
-    {
-        var o = p.Position.ToV();
-        a = p.Support.A.ToV() + o;
-        b = p.Support.B.ToV() + o;
-        c = p.Support.C.ToV() + o;
-    }
-
-    public static bool TouchesSphere(ShapeProxy p, Vector3 center, float radius)
-    {
-        Corners(p, out var a, out var b, out var c);
-        var q = ClosestPoint(center, a, b, c);
-        return Vector3.DistanceSquared(q, center) <= radius * radius;
-    }
-
     /// <summary>Separating axes: the box's three, the triangle's normal and the nine edge crossings.</summary>
-    public static bool TouchesBox(ShapeProxy p, Vector3 center, Vector3 half)
+    public static bool TouchesBox(Vector3 a, Vector3 b, Vector3 c, Vector3 center, Vector3 half)
     {
-        Corners(p, out var a, out var b, out var c);
         var v0 = a - center;
         var v1 = b - center;
         var v2 = c - center;
