@@ -28,10 +28,13 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<ShapeProxy> candidates = new();
     private readonly List<Collider> touchingScratch = new();
     private readonly List<TriggerEvent> events = new();
-    private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int[] walkStack = new int[128];
+    private int addedSinceOptimize;
+    private int proxyCount;
+    private ulong optimizeSeed = 0x9E3779B97F4A7C15UL;
+    private readonly Func<double> optimizeRandom;
     private int nextId;
     private int stamp;
     private int syncedTransformChanges = int.MinValue;
@@ -45,9 +48,9 @@ public sealed class PhysicsWorld : ISceneSystem
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        rayPre = proxy => Accept((ShapeProxy)proxy);
         sweepPre = proxy => Accept((ShapeProxy)proxy);
         sweepPost = result => result.Lambda > 0f;
+        optimizeRandom = NextOptimizeRandom;
     }
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
@@ -65,6 +68,12 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     public Scene Scene => scene;
+
+    internal int LastCandidateCount => candidates.Count;
+    internal static long Visits;
+
+    internal int TreeNodeCount => tree.Nodes.Length;
+    internal double TreeCost => tree.CalculateCost();
 
     public int ColliderCount => colliders.Count;
 
@@ -147,13 +156,6 @@ public sealed class PhysicsWorld : ISceneSystem
         var c = s.Owner;
         s.TransformVersion = c.Transform.Version;
         s.ShapeKey = c.ShapeKey;
-        if (c is MeshCollider)
-        {
-            foreach (var p in s.Proxies) RemoveFromTree(p);
-            c.WriteProxies(s.Proxies);
-            foreach (var p in s.Proxies) AddToTree(p);
-            return;
-        }
         c.WriteProxies(s.Proxies);
         var proxy = s.Proxies[0];
         if (proxy.InTree) tree.Update(proxy);
@@ -165,6 +167,25 @@ public sealed class PhysicsWorld : ISceneSystem
         if (p.InTree) return;
         tree.AddProxy(p, false);
         p.InTree = true;
+        addedSinceOptimize++;
+        proxyCount++;
+    }
+
+    /// <summary>
+    /// Regroups the tree after many insertions (a scene load adds thousands of proxies in file order, which
+    /// builds a poor tree). Uses its own generator so the game's random sequence stays untouched.
+    /// </summary>
+    private void OptimizeIfGrown()
+    {
+        if (addedSinceOptimize < 64 || addedSinceOptimize * 4 < proxyCount) return;
+        addedSinceOptimize = 0;
+        tree.Optimize(optimizeRandom, 1, 1f, false);
+    }
+
+    private double NextOptimizeRandom()
+    {
+        optimizeSeed = optimizeSeed * 6364136223846793005UL + 1442695040888963407UL;
+        return (optimizeSeed >> 11) * (1.0 / (1UL << 53));
     }
 
     private void RemoveFromTree(ShapeProxy p)
@@ -172,11 +193,13 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!p.InTree) return;
         tree.RemoveProxy(p);
         p.InTree = false;
+        proxyCount--;
     }
 
     /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
     internal void Sync(bool force = false)
     {
+        OptimizeIfGrown();
         int changes = scene.TransformChanges;
         if (!force && changes == syncedTransformChanges) return;
         syncedTransformChanges = changes;
@@ -226,17 +249,49 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         Sync();
         SetFilter(layerMask, triggers);
-        if (!tree.RayCast(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), rayPre, null,
-                out var proxy, out var normal, out float lambda))
-            return false;
+        var proxy = RayNearest(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), out var normal, out float lambda);
+        if (proxy == null) return false;
         hit = new RaycastHit
         {
             Point = origin + direction * lambda,
             Normal = normal.ToV(),
             Distance = lambda,
-            Collider = ((ShapeProxy)proxy!).Collider,
+            Collider = proxy.Collider,
         };
         return true;
+    }
+
+    /// <summary>The nearest accepted shape along the ray, pruning every node that starts beyond the best hit.</summary>
+    private ShapeProxy? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        ShapeProxy? best = null;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return null;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        walkStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[walkStack[--sp]];
+            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter >= lambda) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not ShapeProxy p || !Accept(p)) continue;
+                if (p.RayCast(origin, direction, lambda, out var n, out float l) && l < lambda)
+                {
+                    lambda = l;
+                    normal = n;
+                    best = p;
+                }
+                continue;
+            }
+            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
+            walkStack[sp++] = node.Left;
+            walkStack[sp++] = node.Right;
+        }
+        return best;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -268,7 +323,7 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var p in candidates)
         {
             if (!Accept(p)) continue;
-            if (!p.RayCast(o, d, out var normal, out float lambda) || lambda >= maxLambda) continue;
+            if (!p.RayCast(o, d, maxLambda, out var normal, out float lambda) || lambda >= maxLambda) continue;
             var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = p.Collider };
             var s = p.Collider.State!;
             if (FirstSighting(p.Collider))
@@ -318,11 +373,13 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var p in candidates)
         {
             if (!Accept(p) || p.Collider.State!.Stamp == stamp) continue;
-            bool touches = p.Support.Kind == ShapeKind.Box && IsAxisAligned(p.Rotation)
-                ? BoxesTouch(box, p.WorldBoundingBox)
-                : p.Support.Kind == ShapeKind.Sphere
-                    ? SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents)
-                    : NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position);
+            bool touches = p.Support.Kind switch
+            {
+                ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
+                ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
+                ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
+                _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
+            };
             if (!touches) continue;
             FirstSighting(p.Collider);
             results.Add(p.Collider);
@@ -351,6 +408,7 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
+                ShapeKind.Mesh => MeshTouchesSphere(p.Mesh!, center, radius),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -372,6 +430,7 @@ public sealed class PhysicsWorld : ISceneSystem
         while (sp > 0)
         {
             ref readonly var node = ref nodes[walkStack[--sp]];
+            Visits++;
             if (node.ExpandedBox.Disjoint(box)) continue;
             if (node.IsLeaf)
             {
@@ -424,6 +483,33 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     private static float Square(float v) => v * v;
+
+    private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
+    {
+        var v = new BoxVisitor(center, half);
+        return mesh.AnyInBox(center - half, center + half, ref v);
+    }
+
+    private static bool MeshTouchesSphere(MeshShape mesh, Vector3 center, float radius)
+    {
+        var v = new SphereVisitor(center, radius);
+        var e = new Vector3(radius);
+        return mesh.AnyInBox(center - e, center + e, ref v);
+    }
+
+    /// <summary>Whether two pieces touch: convex pairs by the narrow phase, a mesh by its nearby triangles.</summary>
+    private static bool PiecesTouch(ShapeProxy a, ShapeProxy b)
+    {
+        if (a.Support.Kind == ShapeKind.Mesh && b.Support.Kind == ShapeKind.Mesh) return false;
+        if (b.Support.Kind == ShapeKind.Mesh) (a, b) = (b, a);
+        if (a.Support.Kind == ShapeKind.Mesh)
+        {
+            var box = b.WorldBoundingBox;
+            var v = new ConvexVisitor(b.Support, b.Orientation, b.Position);
+            return a.Mesh!.AnyInBox(box.Min.ToV(), box.Max.ToV(), ref v);
+        }
+        return NarrowPhase.Overlap(a.Support, b.Support, a.Orientation, b.Orientation, a.Position, b.Position);
+    }
 
     private static bool IsAxisAligned(Quaternion q) =>
         MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
@@ -548,8 +634,17 @@ public sealed class PhysicsWorld : ISceneSystem
                 foreach (var other in candidates)
                 {
                     if (!Accept(other)) continue;
-                    if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
-                            out _, out _, out var n, out float depth))
+                    float depth;
+                    JVector n;
+                    if (other.Support.Kind == ShapeKind.Mesh)
+                    {
+                        var v = new PenetrationVisitor(p.Support, p.Orientation, pos);
+                        other.Mesh!.AnyInBox((box.Min + shift).ToV(), (box.Max + shift).ToV(), ref v);
+                        depth = v.Depth;
+                        n = v.Normal;
+                    }
+                    else if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
+                                 out _, out _, out n, out depth))
                         continue;
                     if (depth <= deepest) continue;
                     deepest = depth;
@@ -629,8 +724,8 @@ public sealed class PhysicsWorld : ISceneSystem
                 // A pair of triggers is kept by the one registered first, so it is reported once.
                 if (other.IsTrigger && os.Id < s.Id) continue;
                 if (result.Contains(other)) continue;
-                bool touches = NarrowPhase.Overlap(own.Support, p.Support, own.Orientation, p.Orientation, own.Position, p.Position);
-                if (!touches && moved)
+                bool touches = PiecesTouch(own, p);
+                if (!touches && moved && own.Support.Kind != ShapeKind.Mesh)
                 {
                     var start = own.Position - jMove;
                     touches = p.Sweep(own.Support, own.Orientation, start, jMove, out _, out _, out _, out float lambda) && lambda <= 1f;
