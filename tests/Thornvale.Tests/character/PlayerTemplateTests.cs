@@ -8,7 +8,7 @@ public class PlayerTemplateTests
     [Fact]
     public void The_shipped_figure_swings_its_legs_while_it_walks_and_rests_them_when_it_stops()
     {
-        var store = new FileContentStore(AssetPaths.Root);
+        var store = ShippedContent.Load();
         var template = store.FindTemplate("Player");
         Assert.Empty(store.Errors);
         Assert.NotNull(template);

@@ -1,0 +1,14 @@
+using Thornvale.Platform;
+
+namespace Thornvale.Tests;
+
+/// <summary>The shipped assets, with the clips and sprites the game makes in code registered first, as the game does.</summary>
+public static class ShippedContent
+{
+    public static FileContentStore Load()
+    {
+        SynthClips.Register();
+        UiSprites.Register();
+        return new FileContentStore(AssetPaths.Root);
+    }
+}
