@@ -48,11 +48,12 @@ public static class IslandScene
     }
 
     /// <summary>The ids of a scene file by object name; empty when there is no file yet.</summary>
-    public static Dictionary<string, string> ReadIds(string path)
+    public static Dictionary<string, string> ReadIds(string path) =>
+        File.Exists(path) ? ReadIdsFrom(JsonNode.Parse(File.ReadAllText(path))) : new Dictionary<string, string>(StringComparer.Ordinal);
+
+    public static Dictionary<string, string> ReadIdsFrom(JsonNode? root)
     {
         var ids = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return ids;
-        var root = JsonNode.Parse(File.ReadAllText(path));
         if (root?["objects"] is not JsonArray objects) return ids;
         foreach (var o in objects)
             if (o?["name"]?.GetValue<string>() is { } name && o["id"]?.GetValue<string>() is { } id) ids[name] = id;
