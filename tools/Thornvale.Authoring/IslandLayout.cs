@@ -40,7 +40,7 @@ public sealed class IslandLayout
             Upright(name, "Rock", p, 1f) with
             {
                 Scale = new Vector3(GameRandom.Range(1.3f, 2.4f), GameRandom.Range(0.9f, 1.6f), GameRandom.Range(1.3f, 2.4f)),
-                Components = [Component("RockShape", ("seed", i + 1))],
+                Components = [Component("FacetShape", ("seed", i + 1))],
             });
         bool Meadow(float x, float z) => query.Biome(x, z) == IslandTerrain.Meadow && query.Steepness(x, z) < 0.2f;
         bool Beach(float x, float z) => query.Biome(x, z) == IslandTerrain.Sand;
@@ -53,7 +53,7 @@ public sealed class IslandLayout
         Scatter("Stick", 10, 0.7f, (x, z) => Meadow(x, z) || query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Upright(name, "Stick", p, 1f));
         Scatter("Stone", 10, 0.7f, Land, (name, p, i) => Upright(name, "Stone", p, GameRandom.Range(0.4f, 0.6f)) with
         {
-            Components = [Component("RockShape", ("seed", 500 + i), ("roughness", 0.2f), ("sink", 0.15f))],
+            Components = [Component("FacetShape", ("seed", 500 + i), ("roughness", 0.2f), ("sink", 0.15f))],
         });
         Scatter("Note", 3, 1f, (x, z) => Meadow(x, z) || Beach(x, z), (name, p, _) => Upright(name, "Note", p, 1f));
         Scatter("SupplyCrate", 2, 2f, Beach, (name, p, _) => Upright(name, "SupplyCrate", p, 1f));
@@ -97,7 +97,7 @@ public sealed class IslandLayout
         var normal = query.Normal(p.X, p.Z);
         var tilt = Quaternion.Normalize(FromTo(Vector3.UnitY, normal));
         var yaw = MathUtil.FromEuler(0f, MathF.Round(GameRandom.Range(0f, 360f)), 0f);
-        return new Placement(name, "GrassPatch", p + new Vector3(0f, 0.05f, 0f), tilt * yaw, new Vector3(GameRandom.Range(0.8f, 1.3f))) { Static = true };
+        return new Placement(name, "GrassPatch", p + new Vector3(0f, 0.1f, 0f), tilt * yaw, new Vector3(GameRandom.Range(0.8f, 1.3f))) { Static = true };
     }
 
     private static Quaternion FromTo(Vector3 from, Vector3 to)

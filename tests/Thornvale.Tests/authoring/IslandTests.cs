@@ -116,7 +116,7 @@ public class IslandTests
         {
             var p = o.Transform.Position;
             float gap = p.Y - terrain.GroundHeight(p.X, p.Z);
-            Assert.True(gap is >= -0.01f and <= 0.08f, $"{o.Name} is {gap} above the ground");
+            Assert.True(gap is >= -0.01f and <= 0.12f, $"{o.Name} is {gap} above the ground");
         }
     }
 

@@ -4,10 +4,11 @@ using Thornvale.Platform;
 namespace Thornvale;
 
 /// <summary>
-/// Builds a faceted rock for the object's renderer when created: an icosahedron whose corners are pushed in and
-/// out by a hash of the seed, so every rock in a scene has its own shape without any stored mesh.
+/// Builds a faceted lump for the object's renderer when created (rocks, tree crowns, bushes): an icosahedron whose
+/// corners are pushed in and out by a hash of the seed, so every one has its own shape without any stored mesh.
+/// Faces are coloured from bottom to top by how much they face up.
 /// </summary>
-public sealed class RockShape : Component
+public sealed class FacetShape : Component
 {
     public int seed;
 
@@ -16,6 +17,9 @@ public sealed class RockShape : Component
 
     /// <summary>Share of the rock below its origin (sunk into the ground).</summary>
     public float sink = 0.3f;
+
+    /// <summary>How much the lower half is squashed: below 1 it sits flat, 1 keeps it round.</summary>
+    public float flat_bottom = 0.6f;
 
     public Color top = new(0.66f, 0.66f, 0.63f);
     public Color bottom = new(0.48f, 0.47f, 0.45f);
@@ -45,13 +49,13 @@ public sealed class RockShape : Component
             float push = 1f + (Hash(seed, i) * 2f - 1f) * roughness;
             var p = Vector3.Normalize(corners[i]) * 0.5f * push;
             // Flatter underneath, so the rock sits on the ground rather than on a point.
-            if (p.Y < 0f) p.Y *= 0.6f;
+            if (p.Y < 0f) p.Y *= flat_bottom;
             corners[i] = p;
         }
         float low = corners.Min(c => c.Y), high = corners.Max(c => c.Y);
         var lift = new Vector3(0f, -low - sink * (high - low), 0f);
         for (int i = 0; i < corners.Length; i++) corners[i] += lift;
-        var b = new MeshBuilder("Rock");
+        var b = new MeshBuilder("Facets");
         for (int f = 0; f < faces.Length; f += 3)
         {
             Vector3 a = corners[faces[f]], c = corners[faces[f + 1]], d = corners[faces[f + 2]];
