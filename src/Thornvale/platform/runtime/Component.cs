@@ -41,6 +41,8 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledHookRan;
     internal bool InScene;
+    private HookTable? hooks;
+    internal HookTable Hooks => hooks ??= HookTable.For(GetType());
 
     /// <summary>Higher runs later within each per-frame hook; the camera uses this to run last.</summary>
     public virtual int ExecutionOrder => 0;

@@ -20,7 +20,7 @@ internal static class ObjectCloner
 
     public static SceneObject Clone(SceneObject source, out List<SceneObject> objects)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<object, object>(32, ReferenceEqualityComparer.Instance);
         var created = new List<(Component original, Component copy)>();
         objects = new List<SceneObject>();
         var root = CopyNode(source, null, map, created, objects);
@@ -35,9 +35,7 @@ internal static class ObjectCloner
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         objects.Add(copy);
-        copy.Transform.LocalPosition = source.Transform.LocalPosition;
-        copy.Transform.LocalRotation = source.Transform.LocalRotation;
-        copy.Transform.LocalScale = source.Transform.LocalScale;
+        copy.Transform.CopyLocalFrom(source.Transform);
         if (parent != null) parent.AttachChildRaw(copy);
         copy.SetActiveRaw(source.ActiveSelf);
         foreach (var component in source.Components)
@@ -55,6 +53,7 @@ internal static class ObjectCloner
     private static void Remap(Component copy, Dictionary<object, object> map)
     {
         var plan = plans.GetOrAdd(copy.GetType(), BuildPlan);
+        if (plan.Refs.Length == 0 && plan.Collections.Length == 0) return;
         foreach (var f in plan.Refs)
         {
             var value = f.GetValue(copy);

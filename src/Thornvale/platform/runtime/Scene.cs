@@ -121,7 +121,7 @@ public sealed class Scene
     {
         if (c.InScene) return;
         c.InScene = true;
-        var hooks = HookTable.For(c.GetType());
+        var hooks = c.Hooks;
         if (hooks.Update) updates.Add(c);
         if (hooks.FixedUpdate) fixedUpdates.Add(c);
         if (hooks.LateUpdate) lateUpdates.Add(c);
@@ -138,12 +138,17 @@ public sealed class Scene
     {
         var active = new List<SceneObject>();
         root.VisitSelfAndDescendants(o => { if (o.ActiveInHierarchy) active.Add(o); });
+        // Hooks may add components; those run their own hooks when added, so walk the counts taken now.
         foreach (var obj in active)
-            foreach (var c in obj.Components.ToArray())
-                CreateOnce(c);
+        {
+            var list = obj.Components;
+            for (int i = 0, n = list.Count; i < n && i < list.Count; i++) CreateOnce(list[i]);
+        }
         foreach (var obj in active)
-            foreach (var c in obj.Components.ToArray())
-                EnableIfDue(c);
+        {
+            var list = obj.Components;
+            for (int i = 0, n = list.Count; i < n && i < list.Count; i++) EnableIfDue(list[i]);
+        }
     }
 
     private void CreateOnce(Component c)
@@ -160,7 +165,7 @@ public sealed class Scene
         c.EnabledHookRan = true;
         try { c.OnEnabled(); }
         catch (Exception e) { ReportError(c, "switched on", e); }
-        if (!c.Started && HookTable.For(c.GetType()).Start) pendingStart.Add(c);
+        if (!c.Started && c.Hooks.Start) pendingStart.Add(c);
         else c.Started = true;
     }
 

@@ -127,6 +127,16 @@ public sealed class Transform
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
+    /// <summary>Takes another transform's local pose without walking children (used while copying trees).</summary>
+    internal void CopyLocalFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+        dirty = true;
+        Version++;
+    }
+
     internal void MarkDirty()
     {
         var scene = Object.Scene;
