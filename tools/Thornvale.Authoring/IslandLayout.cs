@@ -49,7 +49,7 @@ public sealed class IslandLayout
         Scatter("WildCarrot", 10, 0.8f, Meadow, (name, p, _) => Upright(name, "WildCarrot", p, 1f));
         Scatter("GrassPatch", 45, 2.2f, (x, z) => Meadow(x, z) && query.Steepness(x, z) < 0.1f, (name, p, _) => GrassPatch(name, p));
         Scatter("DigSpot", 8, 1.5f, (x, z) => Meadow(x, z) || Beach(x, z), (name, p, _) => Upright(name, "DigSpot", p, 1f));
-        Scatter("Keygold", 6, 1f, Land, (name, p, _) => Upright(name, "Keygold", p, 1f) with { Name = name });
+        Scatter("Keygold", 6, 1f, Land, (_, p, _) => Upright("Keygold", "Keygold", p, 1f)); // the take rules know keys by this exact name
         Scatter("Stick", 10, 0.7f, (x, z) => Meadow(x, z) || query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Upright(name, "Stick", p, 1f));
         Scatter("Stone", 10, 0.7f, Land, (name, p, i) => Upright(name, "Stone", p, GameRandom.Range(0.4f, 0.6f)) with
         {

@@ -8,7 +8,8 @@ namespace Thornvale.Authoring;
 
 /// <summary>
 /// Writes assets/Scenes/Island.json: light, camera, render settings, the terrain, the waters and every placed
-/// object with its unique id. Ids already in the file are kept by object name, so re-running never changes them.
+/// object with its unique id. Ids already in the file are kept by object name (and, for objects sharing a name,
+/// by their order among them), so re-running never changes them.
 /// </summary>
 public static class IslandScene
 {
@@ -18,6 +19,7 @@ public static class IslandScene
     public static JsonObject Create(IslandGround ground, IReadOnlyList<Placement> placements, IReadOnlyDictionary<string, string> knownIds)
     {
         var ids = new IdAllocator(knownIds);
+        var keys = new IdKeys();
         var objects = new JsonArray
         {
             Plain("Sun", new Vector3(0f, 60f, 0f), MathUtil.FromEuler(50f, -30f, 0f),
@@ -25,10 +27,10 @@ public static class IslandScene
             Camera(placements.First(p => p.Name == "PlayerStart")),
             Terrain(ground),
             Sea(),
-            Water(ground.Lake, "lake", ids),
+            Water(ground.Lake, "lake", ids.For(keys.Next(ground.Lake.Name))),
         };
-        foreach (var pond in ground.Ponds) objects.Add(Water(pond, "pond", ids));
-        foreach (var p in placements) objects.Add(Placed(p, ids));
+        foreach (var pond in ground.Ponds) objects.Add(Water(pond, "pond", ids.For(keys.Next(pond.Name))));
+        foreach (var p in placements) objects.Add(Placed(p, ids.For(keys.Next(p.Name))));
         return new JsonObject
         {
             ["name"] = Name,
@@ -55,8 +57,9 @@ public static class IslandScene
     {
         var ids = new Dictionary<string, string>(StringComparer.Ordinal);
         if (root?["objects"] is not JsonArray objects) return ids;
+        var keys = new IdKeys();
         foreach (var o in objects)
-            if (o?["name"]?.GetValue<string>() is { } name && o["id"]?.GetValue<string>() is { } id) ids[name] = id;
+            if (o?["name"]?.GetValue<string>() is { } name && o["id"]?.GetValue<string>() is { } id) ids[keys.Next(name)] = id;
         return ids;
     }
 
@@ -122,7 +125,7 @@ public static class IslandScene
         return o;
     }
 
-    private static JsonObject Water(WaterBody w, string material, IdAllocator ids)
+    private static JsonObject Water(WaterBody w, string material, string id)
     {
         float size = w.Radius * 2f;
         var o = Plain(w.Name, new Vector3(w.Centre.X, w.Level, w.Centre.Y), Quaternion.Identity,
@@ -131,17 +134,17 @@ public static class IslandScene
                 ("wave_height", 0.06f), ("wave_length", 7f)),
             new JsonObject { ["$type"] = "BoxCollider", ["Size"] = Numbers(size, 0.1f, size), ["Center"] = Numbers(0f, -0.05f, 0f), ["IsTrigger"] = true });
         o["tag"] = "water";
-        o["id"] = ids.For(w.Name);
+        o["id"] = id;
         return o;
     }
 
-    private static JsonObject Placed(Placement p, IdAllocator ids)
+    private static JsonObject Placed(Placement p, string id)
     {
         var o = new JsonObject { ["name"] = p.Name };
         if (p.Template != null) o["template"] = p.Template;
         if (p.Tag != null) o["tag"] = p.Tag;
         if (p.Static) o["static"] = true;
-        o["id"] = ids.For(p.Name);
+        o["id"] = id;
         o["position"] = Numbers(p.Position.X, p.Position.Y, p.Position.Z);
         o["rotation"] = Rotation(p.Rotation);
         if (p.Scale != Vector3.One) o["scale"] = p.Scale.X == p.Scale.Y && p.Scale.Y == p.Scale.Z ? JsonValue.Create(Round(p.Scale.X)) : Numbers(p.Scale.X, p.Scale.Y, p.Scale.Z);

@@ -83,7 +83,7 @@ public class IslandTests
         Assert.Equal(3, scene.FindAllWithTag("water").Count);
         Assert.Equal(6, scene.FindAllWithTag("key").Count);
         Assert.Equal(26, scene.FindAllWithTag("animal").Count);
-        Assert.All(Named(scene, "Keygold"), k => Assert.Equal("Keygold", k.Name.Split(' ')[0]));
+        Assert.All(scene.FindAllWithTag("key"), k => Assert.Equal("Keygold", k.Name));
 
         void In(string kind, Func<float, float, bool> where, string what)
         {
