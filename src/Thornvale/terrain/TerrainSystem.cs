@@ -83,8 +83,8 @@ public sealed class TerrainSystem
     public void CreateTerrain(float[] heightMap, Color[] colorMap)
     {
         Resolution = Clamped(Resolution);
-        // Whole triangles per chunk, and no more vertices than a chunk can index.
-        ChunkSize = Math.Clamp(ChunkSize - ChunkSize % 3, 3, 65535 - 65535 % 3);
+        // Whole triangles per chunk: a triangle split across two chunks would index the wrong vertices.
+        ChunkSize = Math.Max(3, ChunkSize - ChunkSize % 3);
         int count = GridCount;
         if (heightMap.Length != count || colorMap.Length != count)
         {

@@ -51,6 +51,18 @@ public class TerrainSystemTests
         Assert.Equal(straddling.VertexIndices.Select(i => i / 6000).Distinct(), straddling.MeshIndices);
     }
 
+    [Fact]
+    public void A_chunk_size_that_would_split_triangles_is_cut_to_whole_triangles()
+    {
+        var system = new TerrainSystem { Resolution = new Vector2i(6, 6), Size = new Vector2(10f, 10f), ChunkSize = 100 };
+        system.Initialise(new SceneObject("G").AddComponent(new TerrainGenerator { TerrainSystem = system }));
+
+        Assert.Equal(99, system.ChunkSize);
+        Assert.Equal([99, 51], system.Meshes.Select(m => m.VertexCount));
+        for (int i = 0; i < system.TriangleData.Length; i++)
+            Assert.Equal(system.VertexData[i], system.Meshes[i / 99].Vertices[system.Meshes[i / 99].Triangles[i % 99]]);
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(100, 0)]
