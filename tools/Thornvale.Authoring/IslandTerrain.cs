@@ -19,7 +19,7 @@ public static class IslandTerrain
 
     public static readonly Vector2 LakeCentre = new(34f, 18f);
     public const float LakeRadius = 15f;
-    public static readonly (Vector2 centre, float radius)[] Ponds = [(new(-40f, 40f), 3.5f), (new(-18f, -34f), 3.2f)];
+    public static readonly (Vector2 centre, float radius)[] Ponds = [(new(-40f, 40f), 5.5f), (new(-20f, -36f), 5f)];
 
     public static Biome[] Biomes() =>
     [
