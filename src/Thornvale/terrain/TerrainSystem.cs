@@ -40,13 +40,17 @@ public sealed class TerrainSystem
     /// <summary>The chunks' render layer (the ground the pointer clicks on).</summary>
     public int Layer = Layers.Floor;
 
-    public TerrainSystem Initialise(TerrainGenerator genertor)
+    /// <summary>
+    /// Hosts the terrain under the generator and builds it: from the authored maps of <see cref="MapFile"/> when
+    /// there are any (a terrain authored before is used as authored), else flat and grey.
+    /// </summary>
+    public TerrainSystem Initialise(TerrainGenerator generator)
     {
-        Generator = genertor;
+        Generator = generator;
         isInitialized = true;
-        var scene = genertor.Scene;
-        Terrain = scene != null ? scene.CreateObject("Terrain", genertor.Object) : new SceneObject("Terrain");
-        if (scene == null) Terrain.SetParent(genertor.Object, keepWorldPose: false);
+        var scene = generator.Scene;
+        Terrain = scene != null ? scene.CreateObject("Terrain", generator.Object) : new SceneObject("Terrain");
+        if (scene == null) Terrain.SetParent(generator.Object, keepWorldPose: false);
         Terrain.Layer = Layer;
         var authored = MapFile.Length > 0 ? TerrainFile.Load(MapFile) : null;
         if (authored != null)
