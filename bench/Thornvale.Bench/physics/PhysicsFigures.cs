@@ -59,17 +59,6 @@ public static class PhysicsFigures
                 for (int i = 0; i < origins.Length; i++) world.OverlapBox(origins[i], Vector3.One, found);
             }
             WarmUp(Boxes, 20);
-            long v0 = PhysicsWorld.Visits; long cands = 0;
-            for (int i = 0; i < origins.Length; i++) { world.OverlapBox(origins[i], Vector3.One, found); cands += world.LastCandidateCount; }
-            yield return ("physics.visits", (PhysicsWorld.Visits - v0) / 10000.0, "");
-            yield return ("physics.cands", cands / 10000.0, "");
-            yield return ("physics.nodes", world.TreeNodeCount, "");
-            void Masked() { for (int i = 0; i < origins.Length; i++) world.OverlapBox(origins[i], Vector3.One, found, 0); }
-            WarmUp(Masked, 20);
-            yield return ("physics.masked_box", Measure.MedianMs(Masked, budget), "ms");
-            void Syncs() { for (int i = 0; i < origins.Length; i++) world.Sync(); }
-            WarmUp(Syncs, 20);
-            yield return ("physics.syncs", Measure.MedianMs(Syncs, budget), "ms");
             double boxes = Measure.MedianMs(Boxes, budget);
             yield return ("physics.overlap_box_10000", boxes, "ms");
 

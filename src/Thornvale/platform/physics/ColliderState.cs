@@ -24,6 +24,10 @@ internal sealed class ColliderState
     public Rigidbody? Body;
     public bool Registered;
 
+    // Written once; a static piece that is written again has moved and goes to the dynamic tree for good.
+    public bool Placed;
+    public bool Moving;
+
     // Per-query marks, so a mesh's many triangles report their collider once.
     public int Stamp;
     public int Slot;

@@ -20,6 +20,9 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
 
     public bool InTree;
 
+    /// <summary>In the static tree instead of the dynamic one.</summary>
+    public bool InStatic;
+
     /// <summary>The triangles, for a mesh collider's single proxy.</summary>
     public MeshShape? Mesh;
 
