@@ -52,7 +52,6 @@ public static class PhysicsFigures
             WarmUp(Rays, 20);
             double rays = Measure.MedianMs(Rays, budget);
             yield return ("physics.raycasts_10000", rays, "ms");
-
             var found = new List<Collider>(256);
             void Boxes()
             {
@@ -152,7 +151,9 @@ public static class PhysicsFigures
         mesh.Vertices = verts;
         mesh.Triangles = tris;
         mesh.MarkChanged();
-        scene.CreateObject("Terrain").AddComponent<MeshCollider>().Mesh = mesh;
+        var terrain = scene.CreateObject("Terrain");
+        terrain.Layer = Layers.Floor;
+        terrain.AddComponent<MeshCollider>().Mesh = mesh;
     }
 
     private static Vector3 OnGround(float x, float z) => new(x, IslandHeight(x, z), z);

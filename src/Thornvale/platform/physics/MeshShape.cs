@@ -87,7 +87,10 @@ internal sealed class MeshShape
     {
         var lo = Vector3.Min(a[t], Vector3.Min(b[t], c[t]));
         var hi = Vector3.Max(a[t], Vector3.Max(b[t], c[t]));
-        CellRange(lo, hi, out x0, out z0, out x1, out z1);
+        // A triangle that ends exactly on a cell border does not belong to the next cell (a grid's
+        // triangles would otherwise sit in four cells each).
+        var inset = new Vector3(cell * 1e-4f, 0f, cell * 1e-4f);
+        CellRange(lo + inset, Vector3.Max(hi - inset, lo + inset), out x0, out z0, out x1, out z1);
     }
 
     private bool CellRange(Vector3 lo, Vector3 hi, out int x0, out int z0, out int x1, out int z1)

@@ -169,13 +169,16 @@ internal sealed class StaticBvh
         if (nodeCount == 0) return null;
         var inv = Inverse(d);
         ShapeProxy? best = null;
+        float rootEnter = Enter(nodes[0].Min, nodes[0].Max, o, inv);
+        if (rootEnter >= lambda) return null;
         int sp = 0;
-        stack[sp++] = 0;
+        PushRay(ref sp, 0, rootEnter);
         while (sp > 0)
         {
-            int i = stack[--sp];
+            sp--;
+            if (rayEnters[sp] >= lambda) continue; // a nearer hit was found since this was pushed
+            int i = stack[sp];
             ref readonly var node = ref nodes[i];
-            if (Enter(node.Min, node.Max, o, inv) >= lambda) continue;
             if (node.Count > 0)
             {
                 for (int k = node.Start; k < node.Start + node.Count; k++)
@@ -196,16 +199,31 @@ internal sealed class StaticBvh
             // Push the farther child first so the nearer one is opened first.
             if (el <= er)
             {
-                if (er < lambda) Push(ref sp, right);
-                if (el < lambda) Push(ref sp, left);
+                if (er < lambda) PushRay(ref sp, right, er);
+                if (el < lambda) PushRay(ref sp, left, el);
             }
             else
             {
-                if (el < lambda) Push(ref sp, left);
-                if (er < lambda) Push(ref sp, right);
+                if (el < lambda) PushRay(ref sp, left, el);
+                if (er < lambda) PushRay(ref sp, right, er);
             }
         }
         return best;
+    }
+
+    private float[] rayEnters = new float[64];
+
+    private void PushRay(ref int sp, int node, float enter)
+    {
+        if (sp == stack.Length)
+        {
+            Array.Resize(ref stack, stack.Length * 2);
+            Array.Resize(ref rayEnters, stack.Length);
+        }
+        if (rayEnters.Length < stack.Length) Array.Resize(ref rayEnters, stack.Length);
+        stack[sp] = node;
+        rayEnters[sp] = enter;
+        sp++;
     }
 
     private void Push(ref int sp, int value)
