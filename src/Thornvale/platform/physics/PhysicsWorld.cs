@@ -108,9 +108,10 @@ public sealed class PhysicsWorld : ISceneSystem
         body.State = b;
         bodies.Add(b);
         // Colliders already on the body's objects now move with it.
-        foreach (var s in colliders)
+        foreach (var c in body.Object.GetComponentsInChildren<Collider>())
         {
-            if (FindBody(s.Owner.Object) != body) continue;
+            var s = c.OwnState;
+            if (s == null || FindBody(c.Object) != body) continue;
             s.Body?.State?.Colliders.Remove(s.Owner);
             s.Body = body;
             b.Colliders.Add(s.Owner);

@@ -84,13 +84,16 @@ public class BodyTests
         Assert.False(body.IsGrounded);
     }
 
-    [Fact]
-    public void A_body_put_inside_a_solid_is_pushed_out_and_a_kinematic_one_is_left_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_put_inside_the_ground_is_pushed_out_and_a_kinematic_one_is_left_alone(bool meshGround)
     {
         Rigidbody body = null!, kinematic = null!;
         var host = TestHosts.WithScene(scene =>
         {
-            PhysicsScene.Box(scene, "Ground", new Vector3(0, -1, 0), new Vector3(40, 2, 40));
+            if (meshGround) PhysicsScene.Terrain(scene, 20, 1f, (_, _) => 0f).Transform.Position = new Vector3(-10, 0, -10);
+            else PhysicsScene.Box(scene, "Ground", new Vector3(0, -1, 0), new Vector3(40, 2, 40));
             body = PhysicsScene.Walker(scene, new Vector3(0, -0.3f, 0));
             kinematic = PhysicsScene.Walker(scene, new Vector3(5, -0.3f, 0));
             kinematic.IsKinematic = true;
