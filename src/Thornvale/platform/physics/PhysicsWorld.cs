@@ -44,7 +44,6 @@ public sealed class PhysicsWorld : ISceneSystem
     private int filterMask;
     private QueryTriggers filterTriggers;
     private Rigidbody? filterIgnoreBody;
-    private bool filterStaticOnly;
 
     public PhysicsWorld(Scene scene)
     {
@@ -248,12 +247,11 @@ public sealed class PhysicsWorld : ISceneSystem
 
     // ---- filters ----
 
-    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null, bool staticOnly = false)
+    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null)
     {
         filterMask = mask;
         filterTriggers = triggers;
         filterIgnoreBody = ignoreBody;
-        filterStaticOnly = staticOnly;
     }
 
     internal bool Accept(ShapeProxy p)
@@ -262,7 +260,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var s = c.State!;
         if (!Layers.InMask(c.Object.Layer, filterMask)) return false;
         if (c.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
-        if (s.Body != null && (s.Body == filterIgnoreBody || filterStaticOnly)) return false;
+        if (s.Body != null && s.Body == filterIgnoreBody) return false;
         return true;
     }
 
