@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<BodyState> bodies = new();
     private readonly List<ShapeProxy> candidates = new();
     private readonly List<ShapeProxy> staticPieces = new();
+    private readonly List<ShapeProxy> meshPieces = new();
     private readonly StaticBvh staticTree = new();
     private bool staticDirty;
     private readonly List<Collider> touchingScratch = new();
@@ -155,6 +156,15 @@ public sealed class PhysicsWorld : ISceneSystem
         s.Placed = true;
         c.WriteProxies(s.Proxies);
         var proxy = s.Proxies[0];
+        if (c is MeshCollider)
+        {
+            if (!proxy.InMeshList)
+            {
+                proxy.InMeshList = true;
+                meshPieces.Add(proxy);
+            }
+            return;
+        }
         if (s.Body == null && !s.Moving)
         {
             if (!proxy.InStatic)
@@ -182,7 +192,12 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private void RemovePiece(ShapeProxy p)
     {
-        if (p.InStatic)
+        if (p.InMeshList)
+        {
+            p.InMeshList = false;
+            meshPieces.Remove(p);
+        }
+        else if (p.InStatic)
         {
             p.InStatic = false;
             staticPieces.Remove(p);
@@ -298,10 +313,30 @@ public sealed class PhysicsWorld : ISceneSystem
     private ShapeProxy? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
     {
         lambda = maxLambda;
+        normal = JVector.Zero;
+        ShapeProxy? best = null;
+        // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
+        var o = origin.ToV();
+        var inv = StaticBvh.Inverse(direction.ToV());
+        foreach (var m in meshPieces)
+        {
+            var box = m.WorldBoundingBox;
+            if (StaticBvh.Enter(box.Min.ToV(), box.Max.ToV(), o, inv) >= lambda || !Accept(m)) continue;
+            if (m.RayCast(origin, direction, lambda, out var mn, out float ml) && ml < lambda)
+            {
+                lambda = ml;
+                normal = mn;
+                best = m;
+            }
+        }
         var staticNormal = Vector3.Zero;
         var tester = new RayTester(this, origin, direction);
-        var best = staticTree.RayNearest(origin.ToV(), direction.ToV(), ref lambda, ref staticNormal, ref tester);
-        normal = staticNormal.ToJ();
+        var staticBest = staticTree.RayNearest(o, direction.ToV(), ref lambda, ref staticNormal, ref tester);
+        if (staticBest != null)
+        {
+            best = staticBest;
+            normal = staticNormal.ToJ();
+        }
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return best;
         var nodes = tree.Nodes;
@@ -457,6 +492,8 @@ public sealed class PhysicsWorld : ISceneSystem
     private void CollectCandidates(in JBoundingBox box)
     {
         candidates.Clear();
+        foreach (var m in meshPieces)
+            if (BoxesTouch(box, m.WorldBoundingBox)) candidates.Add(m);
         staticTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
@@ -481,6 +518,9 @@ public sealed class PhysicsWorld : ISceneSystem
     private void CollectAlongRay(in JVector origin, in JVector direction, float maxLambda)
     {
         candidates.Clear();
+        var inv = StaticBvh.Inverse(direction.ToV());
+        foreach (var m in meshPieces)
+            if (StaticBvh.Enter(m.WorldBoundingBox.Min.ToV(), m.WorldBoundingBox.Max.ToV(), origin.ToV(), inv) <= maxLambda) candidates.Add(m);
         staticTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
@@ -820,6 +860,7 @@ public sealed class PhysicsWorld : ISceneSystem
             foreach (var p in s.Proxies) RemovePiece(p);
         }
         staticPieces.Clear();
+        meshPieces.Clear();
         staticDirty = false;
         foreach (var b in bodies) b.Registered = false;
         colliders.Clear();

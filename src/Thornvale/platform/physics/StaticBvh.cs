@@ -124,7 +124,7 @@ internal sealed class StaticBvh
     }
 
     /// <summary>Entry distance of the ray into a box, or infinity when it misses.</summary>
-    private static float Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv)
+    internal static float Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv)
     {
         var t1 = (min - o) * inv;
         var t2 = (max - o) * inv;
@@ -135,7 +135,7 @@ internal sealed class StaticBvh
         return enter <= exit ? enter : float.PositiveInfinity;
     }
 
-    private static Vector3 Inverse(Vector3 d) => new(
+    internal static Vector3 Inverse(Vector3 d) => new(
         d.X != 0f ? 1f / d.X : float.PositiveInfinity,
         d.Y != 0f ? 1f / d.Y : float.PositiveInfinity,
         d.Z != 0f ? 1f / d.Z : float.PositiveInfinity);
@@ -231,10 +231,4 @@ internal sealed class StaticBvh
         if (sp == stack.Length) Array.Resize(ref stack, stack.Length * 2);
         stack[sp++] = value;
     }
-}
-
-/// <summary>The exact ray test of a candidate, as a struct so the tree walk is specialised for it.</summary>
-internal interface IRayTester
-{
-    bool Test(ShapeProxy proxy, float maxLambda, out float lambda, out Vector3 normal);
 }
