@@ -85,4 +85,30 @@ public class TriggerTests
         Assert.Equal(["enter B"], a.Calls);
         Assert.Equal(["enter A"], b.Calls);
     }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_its_body_and_reports_to_the_body_object_too()
+    {
+        TriggerLog rootLog = null!, trap = null!;
+        Rigidbody body = null!;
+        var host = TestHosts.WithScene(scene =>
+        {
+            trap = PhysicsScene.Box(scene, "Trap", new Vector3(0, 0.5f, 4), Vector3.One, trigger: true).Object.AddComponent<TriggerLog>();
+            var root = scene.CreateObject("Deer");
+            body = root.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            rootLog = root.AddComponent<TriggerLog>();
+            var part = scene.CreateObject("Hull", root);
+            part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            part.AddComponent<SphereCollider>().Radius = 0.4f;
+        });
+        for (int i = 0; i < 200; i++)
+        {
+            body.Velocity = new Vector3(0, 0, 2);
+            host.Step();
+        }
+        Assert.Equal(["enter Hull", "exit Hull"], trap.Calls);
+        Assert.Equal(["enter Trap", "exit Trap"], rootLog.Calls);
+        Assert.Same(body, host.Scene.Find("Hull")!.GetComponent<SphereCollider>()!.AttachedBody);
+    }
 }
