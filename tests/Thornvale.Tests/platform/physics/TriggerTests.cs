@@ -111,4 +111,18 @@ public class TriggerTests
         Assert.Equal(["enter Trap", "exit Trap"], rootLog.Calls);
         Assert.Same(body, host.Scene.Find("Hull")!.GetComponent<SphereCollider>()!.AttachedBody);
     }
+
+    [Fact]
+    public void A_trigger_callback_may_use_scene_systems_made_on_the_spot()
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            PhysicsScene.Terrain(scene, 10, 1f, (_, _) => 0f);
+            PhysicsScene.Box(scene, "Trap", new Vector3(5, 0.5f, 5), Vector3.One, trigger: true).Object.AddComponent<PathOnEntry>();
+            PhysicsScene.Sphere(scene, "Rabbit", new Vector3(5, 0.5f, 5), 0.3f);
+        });
+        host.Step(2);
+        var asker = host.Scene.Find("Trap")!.GetComponent<PathOnEntry>()!;
+        Assert.Equal(NavPathStatus.Complete, asker.Path.Status);
+    }
 }
