@@ -13,7 +13,10 @@ internal sealed class ColliderState
         Owner = owner;
         World = world;
         Id = id;
+        Transform = owner.Transform;
     }
+
+    public readonly Transform Transform;
 
     public readonly Collider Owner;
     public readonly PhysicsWorld World;

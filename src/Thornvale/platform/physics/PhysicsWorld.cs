@@ -252,11 +252,12 @@ public sealed class PhysicsWorld : ISceneSystem
         int changes = scene.TransformChanges;
         if (!force && changes == syncedTransformChanges) return;
         syncedTransformChanges = changes;
+        // Between steps only poses are compared (cheap enough to run after every move); changed shape
+        // settings are picked up by the step's full pass.
         for (int i = 0; i < colliders.Count; i++)
         {
             var s = colliders[i];
-            var c = s.Owner;
-            if (c.Transform.Version != s.TransformVersion || c.ShapeKey != s.ShapeKey) Rewrite(s);
+            if (s.Transform.Version != s.TransformVersion || (force && s.Owner.ShapeKey != s.ShapeKey)) Rewrite(s);
         }
     }
 

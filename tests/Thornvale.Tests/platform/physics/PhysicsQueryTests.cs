@@ -196,4 +196,15 @@ public class PhysicsQueryTests
         Assert.Equal(first.Distance, hits[0].Distance, 4);
         Assert.InRange(hits[0].Point.X, 3.0f, 3.3f);
     }
+
+    [Fact]
+    public void A_changed_shape_setting_counts_from_the_next_step()
+    {
+        var (host, world) = Row();
+        var a = host.Scene.Find("A")!.GetComponent<BoxCollider>()!;
+        a.Size = new Vector3(3, 3, 3);
+        host.Step();
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
 }
