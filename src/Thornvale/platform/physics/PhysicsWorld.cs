@@ -26,12 +26,17 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> bodies = new();
     private readonly List<ShapeProxy> candidates = new();
+    private readonly List<ShapeProxy> staticPieces = new();
+    private readonly List<ShapeProxy> meshPieces = new();
+    private readonly StaticBvh staticTree = new();
+    private bool staticDirty;
     private readonly List<Collider> touchingScratch = new();
     private readonly List<TriggerEvent> events = new();
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.SweepCastFilterPre sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int[] walkStack = new int[128];
+    private int addedSinceOptimize;
+    private int proxyCount;
+    private ulong optimizeSeed = 0x9E3779B97F4A7C15UL;
+    private readonly Func<double> optimizeRandom;
     private int nextId;
     private int stamp;
     private int syncedTransformChanges = int.MinValue;
@@ -40,14 +45,11 @@ public sealed class PhysicsWorld : ISceneSystem
     private int filterMask;
     private QueryTriggers filterTriggers;
     private Rigidbody? filterIgnoreBody;
-    private bool filterStaticOnly;
 
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        rayPre = proxy => Accept((ShapeProxy)proxy);
-        sweepPre = proxy => Accept((ShapeProxy)proxy);
-        sweepPost = result => result.Lambda > 0f;
+        optimizeRandom = NextOptimizeRandom;
     }
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
@@ -92,7 +94,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var s = c.OwnState;
         if (s == null) return;
         s.Registered = false;
-        foreach (var p in s.Proxies) RemoveFromTree(p);
+        foreach (var p in s.Proxies) RemovePiece(p);
         s.Body?.State?.Colliders.Remove(c);
         s.Body = null;
         s.Touching.Clear();
@@ -106,12 +108,14 @@ public sealed class PhysicsWorld : ISceneSystem
         body.State = b;
         bodies.Add(b);
         // Colliders already on the body's objects now move with it.
-        foreach (var s in colliders)
+        foreach (var c in body.Object.GetComponentsInChildren<Collider>())
         {
-            if (FindBody(s.Owner.Object) != body) continue;
+            var s = c.OwnState;
+            if (s == null || FindBody(c.Object) != body) continue;
             s.Body?.State?.Colliders.Remove(s.Owner);
             s.Body = body;
             b.Colliders.Add(s.Owner);
+            MakeMoving(s);
         }
     }
 
@@ -127,6 +131,7 @@ public sealed class PhysicsWorld : ISceneSystem
             if (s == null) continue;
             s.Body = FindBody(c.Object);
             s.Body?.OwnState!.Colliders.Add(c);
+            s.Moving = true;
         }
         b.Colliders.Clear();
     }
@@ -147,17 +152,58 @@ public sealed class PhysicsWorld : ISceneSystem
         var c = s.Owner;
         s.TransformVersion = c.Transform.Version;
         s.ShapeKey = c.ShapeKey;
-        if (c is MeshCollider)
-        {
-            foreach (var p in s.Proxies) RemoveFromTree(p);
-            c.WriteProxies(s.Proxies);
-            foreach (var p in s.Proxies) AddToTree(p);
-            return;
-        }
+        if (s.Placed && !s.Moving && s.Body == null) MakeMoving(s);
+        s.Placed = true;
         c.WriteProxies(s.Proxies);
         var proxy = s.Proxies[0];
-        if (proxy.InTree) tree.Update(proxy);
+        if (c is MeshCollider)
+        {
+            if (!proxy.InMeshList)
+            {
+                proxy.InMeshList = true;
+                meshPieces.Add(proxy);
+            }
+            return;
+        }
+        if (s.Body == null && !s.Moving)
+        {
+            if (!proxy.InStatic)
+            {
+                proxy.InStatic = true;
+                staticPieces.Add(proxy);
+                staticDirty = true;
+            }
+        }
+        else if (proxy.InTree) tree.Update(proxy);
         else AddToTree(proxy);
+    }
+
+    /// <summary>From the static tree to the dynamic one, for good.</summary>
+    private void MakeMoving(ColliderState s)
+    {
+        s.Moving = true;
+        foreach (var p in s.Proxies)
+        {
+            if (!p.InStatic) continue;
+            RemovePiece(p);
+            AddToTree(p);
+        }
+    }
+
+    private void RemovePiece(ShapeProxy p)
+    {
+        if (p.InMeshList)
+        {
+            p.InMeshList = false;
+            meshPieces.Remove(p);
+        }
+        else if (p.InStatic)
+        {
+            p.InStatic = false;
+            staticPieces.Remove(p);
+            staticDirty = true;
+        }
+        else RemoveFromTree(p);
     }
 
     private void AddToTree(ShapeProxy p)
@@ -165,6 +211,25 @@ public sealed class PhysicsWorld : ISceneSystem
         if (p.InTree) return;
         tree.AddProxy(p, false);
         p.InTree = true;
+        addedSinceOptimize++;
+        proxyCount++;
+    }
+
+    /// <summary>
+    /// Regroups the tree after many insertions (a scene load adds thousands of proxies in file order, which
+    /// builds a poor tree). Uses its own generator so the game's random sequence stays untouched.
+    /// </summary>
+    private void OptimizeIfGrown()
+    {
+        if (addedSinceOptimize < 64 || addedSinceOptimize * 4 < proxyCount) return;
+        addedSinceOptimize = 0;
+        tree.Optimize(optimizeRandom, 1, 1f, false);
+    }
+
+    private double NextOptimizeRandom()
+    {
+        optimizeSeed = optimizeSeed * 6364136223846793005UL + 1442695040888963407UL;
+        return (optimizeSeed >> 11) * (1.0 / (1UL << 53));
     }
 
     private void RemoveFromTree(ShapeProxy p)
@@ -172,39 +237,46 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!p.InTree) return;
         tree.RemoveProxy(p);
         p.InTree = false;
+        proxyCount--;
     }
 
     /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
     internal void Sync(bool force = false)
     {
+        OptimizeIfGrown();
+        if (staticDirty)
+        {
+            staticTree.Build(staticPieces);
+            staticDirty = false;
+        }
         int changes = scene.TransformChanges;
         if (!force && changes == syncedTransformChanges) return;
         syncedTransformChanges = changes;
+        // Between steps only poses are compared (cheap enough to run after every move); changed shape
+        // settings are picked up by the step's full pass.
         for (int i = 0; i < colliders.Count; i++)
         {
             var s = colliders[i];
-            var c = s.Owner;
-            if (c.Transform.Version != s.TransformVersion || c.ShapeKey != s.ShapeKey) Rewrite(s);
+            if (s.Transform.Version != s.TransformVersion || (force && s.Owner.ShapeKey != s.ShapeKey)) Rewrite(s);
         }
     }
 
     // ---- filters ----
 
-    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null, bool staticOnly = false)
+    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null)
     {
         filterMask = mask;
         filterTriggers = triggers;
         filterIgnoreBody = ignoreBody;
-        filterStaticOnly = staticOnly;
     }
 
-    private bool Accept(ShapeProxy p)
+    internal bool Accept(ShapeProxy p)
     {
         var c = p.Collider;
         var s = c.State!;
         if (!Layers.InMask(c.Object.Layer, filterMask)) return false;
         if (c.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
-        if (s.Body != null && (s.Body == filterIgnoreBody || filterStaticOnly)) return false;
+        if (s.Body != null && s.Body == filterIgnoreBody) return false;
         return true;
     }
 
@@ -226,17 +298,71 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         Sync();
         SetFilter(layerMask, triggers);
-        if (!tree.RayCast(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), rayPre, null,
-                out var proxy, out var normal, out float lambda))
-            return false;
+        var proxy = RayNearest(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), out var normal, out float lambda);
+        if (proxy == null) return false;
         hit = new RaycastHit
         {
             Point = origin + direction * lambda,
             Normal = normal.ToV(),
             Distance = lambda,
-            Collider = ((ShapeProxy)proxy!).Collider,
+            Collider = proxy.Collider,
         };
         return true;
+    }
+
+    /// <summary>The nearest accepted shape along the ray, pruning every node that starts beyond the best hit.</summary>
+    private ShapeProxy? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
+    {
+        lambda = maxLambda;
+        normal = JVector.Zero;
+        ShapeProxy? best = null;
+        // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
+        var o = origin.ToV();
+        var inv = StaticBvh.Inverse(direction.ToV());
+        foreach (var m in meshPieces)
+        {
+            var box = m.WorldBoundingBox;
+            if (StaticBvh.Enter(box.Min.ToV(), box.Max.ToV(), o, inv) >= lambda || !Accept(m)) continue;
+            if (m.RayCast(origin, direction, lambda, out var mn, out float ml) && ml < lambda)
+            {
+                lambda = ml;
+                normal = mn;
+                best = m;
+            }
+        }
+        var staticNormal = Vector3.Zero;
+        var tester = new RayTester(this, origin, direction);
+        var staticBest = staticTree.RayNearest(o, direction.ToV(), ref lambda, ref staticNormal, ref tester);
+        if (staticBest != null)
+        {
+            best = staticBest;
+            normal = staticNormal.ToJ();
+        }
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return best;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        walkStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[walkStack[--sp]];
+            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter >= lambda) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not ShapeProxy p || !Accept(p)) continue;
+                if (p.RayCast(origin, direction, lambda, out var n, out float l) && l < lambda)
+                {
+                    lambda = l;
+                    normal = n;
+                    best = p;
+                }
+                continue;
+            }
+            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
+            walkStack[sp++] = node.Left;
+            walkStack[sp++] = node.Right;
+        }
+        return best;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -268,7 +394,7 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var p in candidates)
         {
             if (!Accept(p)) continue;
-            if (!p.RayCast(o, d, out var normal, out float lambda) || lambda >= maxLambda) continue;
+            if (!p.RayCast(o, d, maxLambda, out var normal, out float lambda) || lambda >= maxLambda) continue;
             var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = p.Collider };
             var s = p.Collider.State!;
             if (FirstSighting(p.Collider))
@@ -318,11 +444,13 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var p in candidates)
         {
             if (!Accept(p) || p.Collider.State!.Stamp == stamp) continue;
-            bool touches = p.Support.Kind == ShapeKind.Box && IsAxisAligned(p.Rotation)
-                ? BoxesTouch(box, p.WorldBoundingBox)
-                : p.Support.Kind == ShapeKind.Sphere
-                    ? SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents)
-                    : NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position);
+            bool touches = p.Support.Kind switch
+            {
+                ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
+                ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
+                ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
+                _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
+            };
             if (!touches) continue;
             FirstSighting(p.Collider);
             results.Add(p.Collider);
@@ -351,6 +479,7 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
+                ShapeKind.Mesh => MeshTouchesSphere(p.Mesh!, center, radius),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -364,6 +493,9 @@ public sealed class PhysicsWorld : ISceneSystem
     private void CollectCandidates(in JBoundingBox box)
     {
         candidates.Clear();
+        foreach (var m in meshPieces)
+            if (BoxesTouch(box, m.WorldBoundingBox)) candidates.Add(m);
+        staticTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
@@ -387,6 +519,10 @@ public sealed class PhysicsWorld : ISceneSystem
     private void CollectAlongRay(in JVector origin, in JVector direction, float maxLambda)
     {
         candidates.Clear();
+        var inv = StaticBvh.Inverse(direction.ToV());
+        foreach (var m in meshPieces)
+            if (StaticBvh.Enter(m.WorldBoundingBox.Min.ToV(), m.WorldBoundingBox.Max.ToV(), origin.ToV(), inv) <= maxLambda) candidates.Add(m);
+        staticTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
@@ -424,6 +560,33 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     private static float Square(float v) => v * v;
+
+    private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
+    {
+        var v = new BoxVisitor(center, half);
+        return mesh.AnyInBox(center - half, center + half, ref v);
+    }
+
+    private static bool MeshTouchesSphere(MeshShape mesh, Vector3 center, float radius)
+    {
+        var v = new SphereVisitor(center, radius);
+        var e = new Vector3(radius);
+        return mesh.AnyInBox(center - e, center + e, ref v);
+    }
+
+    /// <summary>Whether two pieces touch: convex pairs by the narrow phase, a mesh by its nearby triangles.</summary>
+    private static bool PiecesTouch(ShapeProxy a, ShapeProxy b)
+    {
+        if (a.Support.Kind == ShapeKind.Mesh && b.Support.Kind == ShapeKind.Mesh) return false;
+        if (b.Support.Kind == ShapeKind.Mesh) (a, b) = (b, a);
+        if (a.Support.Kind == ShapeKind.Mesh)
+        {
+            var box = b.WorldBoundingBox;
+            var v = new ConvexVisitor(b.Support, b.Orientation, b.Position);
+            return a.Mesh!.AnyInBox(box.Min.ToV(), box.Max.ToV(), ref v);
+        }
+        return NarrowPhase.Overlap(a.Support, b.Support, a.Orientation, b.Orientation, a.Position, b.Position);
+    }
 
     private static bool IsAxisAligned(Quaternion q) =>
         MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
@@ -476,10 +639,17 @@ public sealed class PhysicsWorld : ISceneSystem
             float travel = MathF.Max(0f, fraction * len - SkinWidth);
             offset += dir * travel;
             body.HadContact = true;
-            if (normal.Y >= GroundNormalY) body.IsGrounded = true;
-            // Slide: keep what runs along the surface.
             var rest = move - dir * travel;
-            move = rest - normal * Vector3.Dot(rest, normal);
+            if (normal.Y >= GroundNormalY)
+            {
+                // Ground holds the body: falling stops there instead of sliding down the slope.
+                body.IsGrounded = true;
+                if (rest.Y < 0f) rest.Y = 0f;
+                if (velocity.Y < 0f) velocity.Y = 0f;
+            }
+            // Slide: keep what runs along the surface.
+            float restInto = Vector3.Dot(rest, normal);
+            move = restInto < 0f ? rest - normal * restInto : rest;
             float into = Vector3.Dot(velocity, normal);
             if (into < 0f) velocity -= normal * into;
         }
@@ -505,13 +675,20 @@ public sealed class PhysicsWorld : ISceneSystem
             if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
             var p = s.Proxies[0];
             var start = p.Position + shift;
-            if (!tree.SweepCast(p.Support, p.Orientation, start, dir, fraction, sweepPre, sweepPost,
-                    out _, out _, out _, out var n, out float lambda))
-                continue;
-            if (lambda >= fraction) continue;
-            fraction = lambda;
-            normal = n.ToV();
-            found = true;
+            var box = p.WorldBoundingBox;
+            var lo = box.Min + shift;
+            var hi = box.Max + shift;
+            CollectCandidates(new JBoundingBox(JVector.Min(lo, lo + dir), JVector.Max(hi, hi + dir)));
+            foreach (var other in candidates)
+            {
+                if (!Accept(other)) continue;
+                if (!other.Sweep(p.Support, p.Orientation, start, dir, out _, out _, out var n, out float lambda)) continue;
+                // Zero means already touching: depenetration handles that, a sweep must not stop on it.
+                if (!(lambda > 0f) || lambda >= fraction) continue;
+                fraction = lambda;
+                normal = n.ToV();
+                found = true;
+            }
         }
         if (found)
         {
@@ -541,8 +718,17 @@ public sealed class PhysicsWorld : ISceneSystem
                 foreach (var other in candidates)
                 {
                     if (!Accept(other)) continue;
-                    if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
-                            out _, out _, out var n, out float depth))
+                    float depth;
+                    JVector n;
+                    if (other.Support.Kind == ShapeKind.Mesh)
+                    {
+                        var v = new PenetrationVisitor(p.Support, p.Orientation, pos);
+                        other.Mesh!.AnyInBox((box.Min + shift).ToV(), (box.Max + shift).ToV(), ref v);
+                        depth = v.Depth;
+                        n = v.Normal;
+                    }
+                    else if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
+                                 out _, out _, out n, out depth))
                         continue;
                     if (depth <= deepest) continue;
                     deepest = depth;
@@ -622,8 +808,8 @@ public sealed class PhysicsWorld : ISceneSystem
                 // A pair of triggers is kept by the one registered first, so it is reported once.
                 if (other.IsTrigger && os.Id < s.Id) continue;
                 if (result.Contains(other)) continue;
-                bool touches = NarrowPhase.Overlap(own.Support, p.Support, own.Orientation, p.Orientation, own.Position, p.Position);
-                if (!touches && moved)
+                bool touches = PiecesTouch(own, p);
+                if (!touches && moved && own.Support.Kind != ShapeKind.Mesh)
                 {
                     var start = own.Position - jMove;
                     touches = p.Sweep(own.Support, own.Orientation, start, jMove, out _, out _, out _, out float lambda) && lambda <= 1f;
@@ -672,8 +858,11 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var s in colliders)
         {
             s.Registered = false;
-            foreach (var p in s.Proxies) RemoveFromTree(p);
+            foreach (var p in s.Proxies) RemovePiece(p);
         }
+        staticPieces.Clear();
+        meshPieces.Clear();
+        staticDirty = false;
         foreach (var b in bodies) b.Registered = false;
         colliders.Clear();
         bodies.Clear();

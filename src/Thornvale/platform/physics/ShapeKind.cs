@@ -6,4 +6,5 @@ internal enum ShapeKind : byte
     Sphere,
     Capsule,
     Triangle,
+    Mesh,
 }

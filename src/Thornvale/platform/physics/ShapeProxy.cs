@@ -20,6 +20,15 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
 
     public bool InTree;
 
+    /// <summary>In the static tree instead of the dynamic one.</summary>
+    public bool InStatic;
+
+    /// <summary>A mesh, kept in a short list of its own: its box spans much of the scene and would spoil a tree.</summary>
+    public bool InMeshList;
+
+    /// <summary>The triangles, for a mesh collider's single proxy.</summary>
+    public MeshShape? Mesh;
+
     public int NodePtr { get; set; }
 
     public int SetIndex { get; set; } = -1;
@@ -27,6 +36,16 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
     public JVector Velocity => JVector.Zero;
 
     public JBoundingBox WorldBoundingBox { get; private set; }
+
+    public void SetMesh(MeshShape mesh)
+    {
+        Mesh = mesh;
+        Support = new ShapeSupport { Kind = ShapeKind.Mesh };
+        Position = JVector.Zero;
+        Rotation = Quaternion.Identity;
+        Orientation = JQuaternion.Identity;
+        WorldBoundingBox = new JBoundingBox(mesh.Min.ToJ(), mesh.Max.ToJ());
+    }
 
     public void Set(in ShapeSupport support, Vector3 position, Quaternion rotation)
     {
@@ -50,6 +69,25 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
         return new JBoundingBox(Position - e, Position + e);
     }
 
+    /// <summary>The world box of any support-mapped shape at a pose.</summary>
+    public static void SupportBox<T>(in T support, in JQuaternion orientation, in JVector position, out Vector3 lo, out Vector3 hi)
+        where T : ISupportMappable
+    {
+        var q = new Quaternion(orientation.X, orientation.Y, orientation.Z, orientation.W);
+        var inv = Quaternion.Conjugate(q);
+        var p = position.ToV();
+        lo = hi = p;
+        for (int i = 0; i < 3; i++)
+        {
+            var axis = Vector3.Zero;
+            axis[i] = 1f;
+            support.SupportMap(Vector3.Transform(axis, inv).ToJ(), out var up);
+            support.SupportMap(Vector3.Transform(-axis, inv).ToJ(), out var down);
+            hi[i] = p[i] + Vector3.Dot(Vector3.Transform(up.ToV(), q), axis);
+            lo[i] = p[i] + Vector3.Dot(Vector3.Transform(down.ToV(), q), axis);
+        }
+    }
+
     private float Extent(Vector3 axis)
     {
         var local = Vector3.Transform(axis, Quaternion.Conjugate(Rotation)).ToJ();
@@ -61,10 +99,17 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
     /// Ray against the shape; lambda in units of the direction. A ray that starts inside misses, so probes
     /// from inside a body do not report that body.
     /// </summary>
-    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        RayCast(origin, direction, float.PositiveInfinity, out normal, out lambda);
+
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
     {
         switch (Support.Kind)
         {
+            case ShapeKind.Mesh:
+                bool meshHit = Mesh!.RayCast(origin.ToV(), direction.ToV(), maxLambda, out var mn, out lambda);
+                normal = mn.ToJ();
+                return meshHit;
             case ShapeKind.Sphere: return RaySphere(origin, direction, out normal, out lambda);
             case ShapeKind.Box: return RayBox(origin, direction, out normal, out lambda);
             case ShapeKind.Triangle: return RayTriangle(origin, direction, out normal, out lambda);
@@ -159,6 +204,18 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
+        if (Support.Kind == ShapeKind.Mesh)
+        {
+            SupportBox(support, orientation, position, out var lo, out var hi);
+            var end = sweep.ToV();
+            var visitor = new SweepVisitor<T>(support, orientation, position, sweep);
+            Mesh!.AnyInBox(Vector3.Min(lo, lo + end), Vector3.Max(hi, hi + end), ref visitor);
+            pointA = visitor.PointA;
+            pointB = visitor.PointB;
+            normal = visitor.Normal;
+            lambda = visitor.Lambda;
+            return float.IsFinite(lambda);
+        }
         var zero = JVector.Zero;
         bool hit = NarrowPhase.Sweep(Support, support, Orientation, orientation, Position, position, zero, sweep,
             out pointB, out pointA, out normal, out lambda);

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Thornvale.Platform;
+using Thornvale.Tests.Platform.Physics;
+
+namespace Thornvale.Tests.Platform.Navigation;
+
+public class NavigationTests
+{
+    // 20 x 20 units of flat ground with a wall from x 9.5 to 10.5 along z 0..16, open beyond z 16;
+    // a closed pen of walls around (4, 4); a steep ramp at x 16..20.
+    private static Thornvale.Platform.Navigation Island(out HeadlessHost host)
+    {
+        host = TestHosts.WithScene(scene =>
+        {
+            PhysicsScene.Terrain(scene, 40, 0.5f, (x, z) => x > 16f ? (x - 16f) * 3f : 0f);
+            PhysicsScene.Box(scene, "Wall", new Vector3(10, 1, 8), new Vector3(1, 2, 16));
+            PhysicsScene.Box(scene, "PenN", new Vector3(4, 1, 6), new Vector3(4.4f, 2, 0.4f));
+            PhysicsScene.Box(scene, "PenS", new Vector3(4, 1, 2), new Vector3(4.4f, 2, 0.4f));
+            PhysicsScene.Box(scene, "PenE", new Vector3(6, 1, 4), new Vector3(0.4f, 2, 4.4f));
+            PhysicsScene.Box(scene, "PenW", new Vector3(2, 1, 4), new Vector3(0.4f, 2, 4.4f));
+            PhysicsScene.Walker(scene, new Vector3(1, 0, 18)); // a body does not block the bake
+        });
+        return Thornvale.Platform.Navigation.Of(host.Scene);
+    }
+
+    private static float Length(List<Vector3> corners) => corners.Zip(corners.Skip(1)).Sum(p => Vector3.Distance(p.First, p.Second));
+
+    [Fact]
+    public void A_path_goes_around_an_obstacle_with_straightened_corners()
+    {
+        var nav = Island(out var host);
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(8, 0, 4), new Vector3(12, 0, 4), Thornvale.Platform.Navigation.WalkableMask, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        var c = path.Corners;
+        Assert.Equal(new Vector3(8, 0, 4), c[0]);
+        Assert.Equal(new Vector3(12, 0, 4), c[^1]);
+        Assert.Contains(c, p => p.Z > 16f);
+        Assert.InRange(c.Count, 4, 5); // up to the wall's end, round it, back down
+        var world = PhysicsWorld.Of(host.Scene);
+        for (int i = 1; i < c.Count; i++)
+        {
+            var a = c[i - 1] + Vector3.UnitY * 0.5f;
+            var d = c[i] - c[i - 1];
+            Assert.False(world.Raycast(a, d, d.Length(), -1, QueryTriggers.Ignore), $"segment {i} crosses a solid");
+        }
+        Assert.InRange(Length(c), 2 * MathF.Sqrt(2 * 2 + 12.5f * 12.5f), 30f);
+    }
+
+    [Fact]
+    public void A_clear_line_gives_two_corners()
+    {
+        var nav = Island(out _);
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(1, 0, 12), new Vector3(8, 0, 15), 1, path));
+        Assert.Equal([new Vector3(1, 0, 12), new Vector3(8, 0, 15)], path.Corners);
+    }
+
+    [Fact]
+    public void An_unreachable_goal_gives_a_partial_path_to_the_nearest_reachable_point()
+    {
+        var nav = Island(out _);
+        var path = new NavPath();
+        Assert.False(nav.CalculatePath(new Vector3(8, 0, 4), new Vector3(4, 0, 4), 1, path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        var end = path.Corners[^1];
+        // Just outside the pen's east wall (x 6.2) plus the agent's clearance.
+        Assert.InRange(end.X, 6.2f, 7.2f);
+        Assert.InRange(end.Z, 3f, 5f);
+        // And from inside the pen out: partial too.
+        Assert.False(nav.CalculatePath(new Vector3(4, 0, 4), new Vector3(12, 0, 4), 1, path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.All(path.Corners, p => Assert.InRange(p.X, 2f, 6f));
+    }
+
+    [Theory]
+    [InlineData(60f, 0f, 5f, 1)]   // start far off the grid
+    [InlineData(10f, 0f, 8f, 1)]   // start inside the wall's footprint, beyond the snap distance of open ground
+    [InlineData(8f, 0f, 4f, 0)]    // no area in the mask
+    [InlineData(19f, 6f, 10f, 1)]  // on the steep ramp
+    public void A_start_off_the_walkable_grid_gives_an_invalid_path(float x, float y, float z, int mask)
+    {
+        var nav = Island(out _);
+        nav.Settings.SnapDistance = 0.5f;
+        var path = new NavPath();
+        Assert.False(nav.CalculatePath(new Vector3(x, y, z), new Vector3(12, 0, 4), mask, path));
+        Assert.Equal(NavPathStatus.Invalid, path.Status);
+        Assert.Empty(path.Corners);
+    }
+
+    [Theory]
+    [InlineData(3f, 3f, 3f, 5f, true, 3f, 0f, 3f)]      // straight down onto the ground
+    [InlineData(10f, 0f, 8f, 2f, true, 11f, 0f, 8f)]    // out of the wall's footprint (half width 0.5 + radius)
+    [InlineData(3f, 3f, 3f, 2.5f, false, 0f, 0f, 0f)]   // too far
+    [InlineData(16.5f, 1f, 10f, 2f, true, 16f, 0f, 10f)] // off the ramp to the flat foot
+    public void SamplePosition_finds_the_nearest_walkable_point_within_the_distance(float x, float y, float z, float max, bool found, float ex, float ey, float ez)
+    {
+        var nav = Island(out _);
+        Assert.Equal(found, nav.SamplePosition(new Vector3(x, y, z), out var hit, max));
+        if (!found) return;
+        Assert.True(hit.Hit);
+        Assert.InRange(Vector3.Distance(hit.Position, new Vector3(ex, ey, ez)), 0f, 0.55f);
+        Assert.InRange(hit.Distance, 0f, max);
+    }
+
+    [Fact]
+    public void Bodies_do_not_block_the_bake()
+    {
+        var nav = Island(out _);
+        Assert.True(nav.SamplePosition(new Vector3(1, 0, 18), out var hit, 0.1f));
+        Assert.Equal(0f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void The_grid_is_baked_once_from_the_scene_and_settings_placed_in_it()
+    {
+        var nav = Island(out var host);
+        Assert.False(nav.IsBaked);
+        nav.SamplePosition(new Vector3(3, 0, 3), out _, 1f);
+        var grid = nav.Grid!;
+        Assert.Same(grid, nav.Grid);
+        nav.SamplePosition(new Vector3(5, 0, 5), out _, 1f);
+        Assert.Same(grid, nav.Grid);
+        Assert.Equal(40, grid.Width);
+        host.Scene.CreateObject("Settings").AddComponent<NavigationSettings>().CellSize = 0.25f;
+        Assert.Equal(80, nav.Bake().Width);
+    }
+}
