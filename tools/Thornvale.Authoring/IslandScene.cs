@@ -103,6 +103,7 @@ public static class IslandScene
                 ["FilterMode"] = s.FilterMode.ToString(),
                 ["ChunkSize"] = s.ChunkSize,
                 ["MapFile"] = s.MapFile,
+                ["CastShadows"] = s.CastShadows,
                 ["Biomes"] = new JsonArray(s.Biomes.Select(b => (JsonNode)new JsonObject
                 {
                     ["Color"] = b.Color.ToHex()[..7],

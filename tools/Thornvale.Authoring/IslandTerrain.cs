@@ -52,6 +52,8 @@ public static class IslandTerrain
         Biomes = Biomes(),
         Interpolation = 0.35f,
         MapFile = MapName,
+        // Gentle hills gain little from shadowing themselves, and it is a second pass over every ground triangle.
+        CastShadows = false,
     };
 
     /// <summary>Builds the island on a detached generator (no scene needed).</summary>

@@ -40,6 +40,9 @@ public sealed class TerrainSystem
     /// <summary>The chunks' render layer (the ground the pointer clicks on).</summary>
     public int Layer = Layers.Floor;
 
+    /// <summary>Whether the ground casts shadows on itself; what stands on it casts them either way.</summary>
+    public bool CastShadows = true;
+
     /// <summary>
     /// Hosts the terrain under the generator and builds it: from the authored maps of <see cref="MapFile"/> when
     /// there are any (a terrain authored before is used as authored), else flat and grey.
@@ -146,7 +149,7 @@ public sealed class TerrainSystem
         {
             var chunk = Terrain.Scene != null ? Terrain.Scene.CreateObject("Mesh", Terrain) : AttachDetached(Terrain);
             chunk.Layer = Layer;
-            chunk.AddComponent(new MeshRenderer { Mesh = mesh, Material = Material, Static = true });
+            chunk.AddComponent(new MeshRenderer { Mesh = mesh, Material = Material, Static = true, CastShadows = CastShadows });
             chunk.AddComponent(new MeshCollider { Mesh = mesh });
         }
     }
