@@ -52,4 +52,28 @@ public class TerrainFileTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Fact]
+    public void A_scene_whose_maps_are_missing_still_gets_a_flat_grey_terrain()
+    {
+        var lines = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = lines.Add;
+        HeadlessHost host;
+        try
+        {
+            host = TestHosts.WithScene(scene => scene.CreateObject("Ground").AddComponent(new TerrainGenerator
+            {
+                TerrainSystem = new TerrainSystem { Resolution = new Vector2i(5, 5), MapFile = "no_such_terrain" },
+            }));
+        }
+        finally { Log.Sink = sink; }
+
+        var system = host.Scene.FindComponent<TerrainGenerator>()!.TerrainSystem!;
+        Assert.True(system.isInitialized);
+        Assert.All(system.HeightMap, h => Assert.Equal(0f, h));
+        Assert.All(system.ColorMap, c => Assert.Equal(TerrainSystem.DefaultColor, c));
+        Assert.Equal(system.Meshes.Length, system.Terrain!.Children.Count);
+        Assert.Single(lines, l => l.Contains("no_such_terrain"));
+    }
 }
