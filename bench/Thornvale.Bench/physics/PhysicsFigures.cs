@@ -52,24 +52,12 @@ public static class PhysicsFigures
             WarmUp(Rays, 20);
             double rays = Measure.MedianMs(Rays, budget);
             yield return ("physics.raycasts_10000", rays, "ms");
-
             var found = new List<Collider>(256);
             void Boxes()
             {
                 for (int i = 0; i < origins.Length; i++) world.OverlapBox(origins[i], Vector3.One, found);
             }
             WarmUp(Boxes, 20);
-            long v0 = PhysicsWorld.Visits; long cands = 0;
-            for (int i = 0; i < origins.Length; i++) { world.OverlapBox(origins[i], Vector3.One, found); cands += world.LastCandidateCount; }
-            yield return ("physics.visits", (PhysicsWorld.Visits - v0) / 10000.0, "");
-            yield return ("physics.cands", cands / 10000.0, "");
-            yield return ("physics.nodes", world.TreeNodeCount, "");
-            void Masked() { for (int i = 0; i < origins.Length; i++) world.OverlapBox(origins[i], Vector3.One, found, 0); }
-            WarmUp(Masked, 20);
-            yield return ("physics.masked_box", Measure.MedianMs(Masked, budget), "ms");
-            void Syncs() { for (int i = 0; i < origins.Length; i++) world.Sync(); }
-            WarmUp(Syncs, 20);
-            yield return ("physics.syncs", Measure.MedianMs(Syncs, budget), "ms");
             double boxes = Measure.MedianMs(Boxes, budget);
             yield return ("physics.overlap_box_10000", boxes, "ms");
 
@@ -163,7 +151,9 @@ public static class PhysicsFigures
         mesh.Vertices = verts;
         mesh.Triangles = tris;
         mesh.MarkChanged();
-        scene.CreateObject("Terrain").AddComponent<MeshCollider>().Mesh = mesh;
+        var terrain = scene.CreateObject("Terrain");
+        terrain.Layer = Layers.Floor;
+        terrain.AddComponent<MeshCollider>().Mesh = mesh;
     }
 
     private static Vector3 OnGround(float x, float z) => new(x, IslandHeight(x, z), z);

@@ -44,6 +44,12 @@ public sealed class NavGrid
 
     public int CellCount => Width * Depth;
 
+    /// <summary>Per cell, one bit per direction an agent can walk (any area), filled with the regions.</summary>
+    public byte[] Links { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>Every walkable cell is area 0, so the links hold for every mask that has area 0.</summary>
+    public bool OnlyAreaZero { get; private set; }
+
     public int WalkableCount { get; private set; }
 
     public int Index(int x, int z) => z * Width + x;
@@ -74,6 +80,19 @@ public sealed class NavGrid
     /// <summary>Labels the connected walkable regions (any area); call after the areas are set.</summary>
     public void BuildRegions()
     {
+        Links = new byte[CellCount];
+        bool onlyAreaZero = true;
+        for (int i = 0; i < CellCount; i++)
+        {
+            if (Areas[i] == Blocked) continue;
+            if (Areas[i] != 0) onlyAreaZero = false;
+            int x = i % Width, z = i / Width;
+            byte links = 0;
+            for (int d = 0; d < 8; d++)
+                if (Neighbour(x, z, d, -1) >= 0) links |= (byte)(1 << d);
+            Links[i] = links;
+        }
+        OnlyAreaZero = onlyAreaZero;
         Array.Clear(Regions);
         var stack = new Stack<int>();
         int region = 0, walkable = 0;

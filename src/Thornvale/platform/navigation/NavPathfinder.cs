@@ -40,6 +40,7 @@ internal sealed class NavPathfinder
         }
         int w = grid.Width;
         int gx = goal % w, gz = goal / w;
+        bool fastLinks = grid.OnlyAreaZero && (areaMask & 1) != 0 && grid.Links.Length == grid.CellCount;
         heapCount = 0;
         cost[start] = 0f;
         parent[start] = -1;
@@ -58,9 +59,11 @@ internal sealed class NavPathfinder
             }
             int x = current % w, z = current / w;
             float g = cost[current];
+            int links = fastLinks ? grid.Links[current] : 0xFF;
             for (int d = 0; d < 8; d++)
             {
-                int n = grid.Neighbour(x, z, d, areaMask);
+                if ((links & (1 << d)) == 0) continue;
+                int n = fastLinks ? current + NavGrid.Dx[d] + NavGrid.Dz[d] * w : grid.Neighbour(x, z, d, areaMask);
                 if (n < 0 || closed[n] == generation) continue;
                 float ng = g + (d < 4 ? 1f : Diagonal);
                 if (seen[n] == generation && cost[n] <= ng) continue;

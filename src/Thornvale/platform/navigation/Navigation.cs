@@ -64,6 +64,26 @@ public sealed class Navigation : ISceneSystem
     /// </summary>
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path)
     {
+        bool complete = FindPath(from, to, areaMask, path);
+        LastFrom = from;
+        LastTo = to;
+        LastStatus = path.Status;
+        LastCorners.Clear();
+        LastCorners.AddRange(path.Corners);
+        return complete;
+    }
+
+    /// <summary>The last query, kept for the debug view so a designer can see why a path fails.</summary>
+    public Vector3 LastFrom { get; private set; }
+
+    public Vector3 LastTo { get; private set; }
+
+    public NavPathStatus LastStatus { get; private set; } = NavPathStatus.Invalid;
+
+    public List<Vector3> LastCorners { get; } = new();
+
+    private bool FindPath(Vector3 from, Vector3 to, int areaMask, NavPath path)
+    {
         path.Clear();
         var grid = EnsureBaked();
         var pf = finder!;

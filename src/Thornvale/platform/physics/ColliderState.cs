@@ -13,7 +13,10 @@ internal sealed class ColliderState
         Owner = owner;
         World = world;
         Id = id;
+        Transform = owner.Transform;
     }
+
+    public readonly Transform Transform;
 
     public readonly Collider Owner;
     public readonly PhysicsWorld World;
@@ -23,6 +26,10 @@ internal sealed class ColliderState
     public int ShapeKey;
     public Rigidbody? Body;
     public bool Registered;
+
+    // Written once; a static piece that is written again has moved and goes to the dynamic tree for good.
+    public bool Placed;
+    public bool Moving;
 
     // Per-query marks, so a mesh's many triangles report their collider once.
     public int Stamp;

@@ -15,6 +15,7 @@ internal sealed class MeshShape
     private int[] cellStart = [0];
     private int[] cellTris = Array.Empty<int>();
     private int[] stamps = Array.Empty<int>();
+    private float[] cellLow = Array.Empty<float>(), cellHigh = Array.Empty<float>();
     private int stamp;
     private int nx = 1, nz = 1;
     private float cell = 1f;
@@ -75,11 +76,22 @@ internal sealed class MeshShape
         cellStart = counts;
         cellTris = new int[counts[^1]];
         var fill = (int[])counts.Clone();
+        cellLow = new float[nx * nz];
+        cellHigh = new float[nx * nz];
+        Array.Fill(cellLow, float.MaxValue);
+        Array.Fill(cellHigh, float.MinValue);
         for (int t = 0; t < count; t++)
         {
             Range(t, out int x0, out int z0, out int x1, out int z1);
+            float lo = MathF.Min(a[t].Y, MathF.Min(b[t].Y, c[t].Y)), hi = MathF.Max(a[t].Y, MathF.Max(b[t].Y, c[t].Y));
             for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++) cellTris[fill[z * nx + x]++] = t;
+                for (int x = x0; x <= x1; x++)
+                {
+                    int ci = z * nx + x;
+                    cellTris[fill[ci]++] = t;
+                    cellLow[ci] = MathF.Min(cellLow[ci], lo);
+                    cellHigh[ci] = MathF.Max(cellHigh[ci], hi);
+                }
         }
     }
 
@@ -87,7 +99,10 @@ internal sealed class MeshShape
     {
         var lo = Vector3.Min(a[t], Vector3.Min(b[t], c[t]));
         var hi = Vector3.Max(a[t], Vector3.Max(b[t], c[t]));
-        CellRange(lo, hi, out x0, out z0, out x1, out z1);
+        // A triangle that ends exactly on a cell border does not belong to the next cell (a grid's
+        // triangles would otherwise sit in four cells each).
+        var inset = new Vector3(cell * 1e-4f, 0f, cell * 1e-4f);
+        CellRange(lo + inset, Vector3.Max(hi - inset, lo + inset), out x0, out z0, out x1, out z1);
     }
 
     private bool CellRange(Vector3 lo, Vector3 hi, out int x0, out int z0, out int x1, out int z1)
@@ -151,10 +166,15 @@ internal sealed class MeshShape
         float deltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.Z);
         bool found = false;
         int s = NextStamp();
+        float cellEnter = t0;
         while (true)
         {
             int ci = z * nx + x;
-            for (int k = cellStart[ci]; k < cellStart[ci + 1]; k++)
+            float cellExit = MathF.Min(MathF.Min(nextX, nextZ), t1);
+            // Skip the cell when the ray passes wholly above or below its triangles.
+            float y0 = o.Y + d.Y * cellEnter, y1 = o.Y + d.Y * cellExit;
+            bool skip = MathF.Min(y0, y1) > cellHigh[ci] + 1e-4f || MathF.Max(y0, y1) < cellLow[ci] - 1e-4f;
+            for (int k = skip ? cellStart[ci + 1] : cellStart[ci]; k < cellStart[ci + 1]; k++)
             {
                 int t = cellTris[k];
                 if (stamps[t] == s) continue;
@@ -166,9 +186,9 @@ internal sealed class MeshShape
                     found = true;
                 }
             }
-            float cellExit = MathF.Min(nextX, nextZ);
             // A hit before this cell's far side cannot be beaten by later cells.
-            if ((found && lambda <= cellExit) || cellExit > t1) break;
+            if ((found && lambda <= cellExit) || cellExit >= t1) break;
+            cellEnter = cellExit;
             if (nextX < nextZ) { x += stepX; nextX += deltaX; if ((uint)x >= (uint)nx) break; }
             else { z += stepZ; nextZ += deltaZ; if ((uint)z >= (uint)nz) break; }
         }
@@ -209,85 +229,5 @@ internal sealed class MeshShape
         normal = n;
         lambda = t;
         return true;
-    }
-}
-
-/// <summary>A test run on each triangle near a query; a struct so the walk is inlined and allocates nothing.</summary>
-internal interface ITriangleVisitor
-{
-    /// <summary>True stops the walk.</summary>
-    bool Visit(Vector3 a, Vector3 b, Vector3 c);
-}
-
-internal struct BoxVisitor(Vector3 center, Vector3 half) : ITriangleVisitor
-{
-    public readonly bool Visit(Vector3 a, Vector3 b, Vector3 c) => TriangleTests.TouchesBox(a, b, c, center, half);
-}
-
-internal struct SphereVisitor(Vector3 center, float radius) : ITriangleVisitor
-{
-    public readonly bool Visit(Vector3 a, Vector3 b, Vector3 c) =>
-        Vector3.DistanceSquared(TriangleTests.ClosestPoint(center, a, b, c), center) <= radius * radius;
-}
-
-/// <summary>Overlap of a convex shape with a triangle, by Jitter's narrow phase.</summary>
-internal struct ConvexVisitor(ShapeSupport support, JQuaternion orientation, JVector position) : ITriangleVisitor
-{
-    public readonly bool Visit(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var o = (a + b + c) / 3f;
-        var tri = ShapeSupport.Triangle((a - o).ToJ(), (b - o).ToJ(), (c - o).ToJ());
-        return NarrowPhase.Overlap(support, tri, orientation, JQuaternion.Identity, position, o.ToJ());
-    }
-}
-
-/// <summary>Earliest hit of a convex shape moving along a sweep.</summary>
-internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector position, JVector sweep) : ITriangleVisitor
-    where T : ISupportMappable
-{
-    public float Lambda = float.PositiveInfinity;
-    public JVector Normal;
-    public JVector PointA, PointB;
-
-    public bool Visit(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var o = (a + b + c) / 3f;
-        var tri = ShapeSupport.Triangle((a - o).ToJ(), (b - o).ToJ(), (c - o).ToJ());
-        var zero = JVector.Zero;
-        var identity = JQuaternion.Identity;
-        if (NarrowPhase.Sweep(tri, support, identity, orientation, o.ToJ(), position, zero, sweep,
-                out var pb, out var pa, out var n, out float l) && l < Lambda)
-        {
-            // A shape already touching the surface (l = 0) counts as an overlap, not a hit.
-            if (l > 0f)
-            {
-                Lambda = l;
-                Normal = n;
-                PointA = pa;
-                PointB = pb;
-            }
-        }
-        return false;
-    }
-}
-
-/// <summary>Deepest penetration of a convex shape into the triangles.</summary>
-internal struct PenetrationVisitor(ShapeSupport support, JQuaternion orientation, JVector position) : ITriangleVisitor
-{
-    public float Depth;
-    public JVector Normal;
-
-    public bool Visit(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var o = (a + b + c) / 3f;
-        var tri = ShapeSupport.Triangle((a - o).ToJ(), (b - o).ToJ(), (c - o).ToJ());
-        var identity = JQuaternion.Identity;
-        if (NarrowPhase.MprEpa(support, tri, orientation, identity, position, o.ToJ(), out _, out _, out var n, out float depth) &&
-            depth > Depth)
-        {
-            Depth = depth;
-            Normal = n;
-        }
-        return false;
     }
 }

@@ -26,10 +26,12 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> bodies = new();
     private readonly List<ShapeProxy> candidates = new();
+    private readonly List<ShapeProxy> staticPieces = new();
+    private readonly List<ShapeProxy> meshPieces = new();
+    private readonly StaticBvh staticTree = new();
+    private bool staticDirty;
     private readonly List<Collider> touchingScratch = new();
     private readonly List<TriggerEvent> events = new();
-    private readonly DynamicTree.SweepCastFilterPre sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int[] walkStack = new int[128];
     private int addedSinceOptimize;
     private int proxyCount;
@@ -43,13 +45,10 @@ public sealed class PhysicsWorld : ISceneSystem
     private int filterMask;
     private QueryTriggers filterTriggers;
     private Rigidbody? filterIgnoreBody;
-    private bool filterStaticOnly;
 
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        sweepPre = proxy => Accept((ShapeProxy)proxy);
-        sweepPost = result => result.Lambda > 0f;
         optimizeRandom = NextOptimizeRandom;
     }
 
@@ -68,12 +67,6 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     public Scene Scene => scene;
-
-    internal int LastCandidateCount => candidates.Count;
-    internal static long Visits;
-
-    internal int TreeNodeCount => tree.Nodes.Length;
-    internal double TreeCost => tree.CalculateCost();
 
     public int ColliderCount => colliders.Count;
 
@@ -101,7 +94,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var s = c.OwnState;
         if (s == null) return;
         s.Registered = false;
-        foreach (var p in s.Proxies) RemoveFromTree(p);
+        foreach (var p in s.Proxies) RemovePiece(p);
         s.Body?.State?.Colliders.Remove(c);
         s.Body = null;
         s.Touching.Clear();
@@ -115,12 +108,14 @@ public sealed class PhysicsWorld : ISceneSystem
         body.State = b;
         bodies.Add(b);
         // Colliders already on the body's objects now move with it.
-        foreach (var s in colliders)
+        foreach (var c in body.Object.GetComponentsInChildren<Collider>())
         {
-            if (FindBody(s.Owner.Object) != body) continue;
+            var s = c.OwnState;
+            if (s == null || FindBody(c.Object) != body) continue;
             s.Body?.State?.Colliders.Remove(s.Owner);
             s.Body = body;
             b.Colliders.Add(s.Owner);
+            MakeMoving(s);
         }
     }
 
@@ -136,6 +131,7 @@ public sealed class PhysicsWorld : ISceneSystem
             if (s == null) continue;
             s.Body = FindBody(c.Object);
             s.Body?.OwnState!.Colliders.Add(c);
+            s.Moving = true;
         }
         b.Colliders.Clear();
     }
@@ -156,10 +152,58 @@ public sealed class PhysicsWorld : ISceneSystem
         var c = s.Owner;
         s.TransformVersion = c.Transform.Version;
         s.ShapeKey = c.ShapeKey;
+        if (s.Placed && !s.Moving && s.Body == null) MakeMoving(s);
+        s.Placed = true;
         c.WriteProxies(s.Proxies);
         var proxy = s.Proxies[0];
-        if (proxy.InTree) tree.Update(proxy);
+        if (c is MeshCollider)
+        {
+            if (!proxy.InMeshList)
+            {
+                proxy.InMeshList = true;
+                meshPieces.Add(proxy);
+            }
+            return;
+        }
+        if (s.Body == null && !s.Moving)
+        {
+            if (!proxy.InStatic)
+            {
+                proxy.InStatic = true;
+                staticPieces.Add(proxy);
+                staticDirty = true;
+            }
+        }
+        else if (proxy.InTree) tree.Update(proxy);
         else AddToTree(proxy);
+    }
+
+    /// <summary>From the static tree to the dynamic one, for good.</summary>
+    private void MakeMoving(ColliderState s)
+    {
+        s.Moving = true;
+        foreach (var p in s.Proxies)
+        {
+            if (!p.InStatic) continue;
+            RemovePiece(p);
+            AddToTree(p);
+        }
+    }
+
+    private void RemovePiece(ShapeProxy p)
+    {
+        if (p.InMeshList)
+        {
+            p.InMeshList = false;
+            meshPieces.Remove(p);
+        }
+        else if (p.InStatic)
+        {
+            p.InStatic = false;
+            staticPieces.Remove(p);
+            staticDirty = true;
+        }
+        else RemoveFromTree(p);
     }
 
     private void AddToTree(ShapeProxy p)
@@ -200,34 +244,39 @@ public sealed class PhysicsWorld : ISceneSystem
     internal void Sync(bool force = false)
     {
         OptimizeIfGrown();
+        if (staticDirty)
+        {
+            staticTree.Build(staticPieces);
+            staticDirty = false;
+        }
         int changes = scene.TransformChanges;
         if (!force && changes == syncedTransformChanges) return;
         syncedTransformChanges = changes;
+        // Between steps only poses are compared (cheap enough to run after every move); changed shape
+        // settings are picked up by the step's full pass.
         for (int i = 0; i < colliders.Count; i++)
         {
             var s = colliders[i];
-            var c = s.Owner;
-            if (c.Transform.Version != s.TransformVersion || c.ShapeKey != s.ShapeKey) Rewrite(s);
+            if (s.Transform.Version != s.TransformVersion || (force && s.Owner.ShapeKey != s.ShapeKey)) Rewrite(s);
         }
     }
 
     // ---- filters ----
 
-    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null, bool staticOnly = false)
+    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null)
     {
         filterMask = mask;
         filterTriggers = triggers;
         filterIgnoreBody = ignoreBody;
-        filterStaticOnly = staticOnly;
     }
 
-    private bool Accept(ShapeProxy p)
+    internal bool Accept(ShapeProxy p)
     {
         var c = p.Collider;
         var s = c.State!;
         if (!Layers.InMask(c.Object.Layer, filterMask)) return false;
         if (c.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
-        if (s.Body != null && (s.Body == filterIgnoreBody || filterStaticOnly)) return false;
+        if (s.Body != null && s.Body == filterIgnoreBody) return false;
         return true;
     }
 
@@ -264,11 +313,33 @@ public sealed class PhysicsWorld : ISceneSystem
     /// <summary>The nearest accepted shape along the ray, pruning every node that starts beyond the best hit.</summary>
     private ShapeProxy? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
     {
-        normal = JVector.Zero;
         lambda = maxLambda;
+        normal = JVector.Zero;
         ShapeProxy? best = null;
+        // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
+        var o = origin.ToV();
+        var inv = StaticBvh.Inverse(direction.ToV());
+        foreach (var m in meshPieces)
+        {
+            var box = m.WorldBoundingBox;
+            if (StaticBvh.Enter(box.Min.ToV(), box.Max.ToV(), o, inv) >= lambda || !Accept(m)) continue;
+            if (m.RayCast(origin, direction, lambda, out var mn, out float ml) && ml < lambda)
+            {
+                lambda = ml;
+                normal = mn;
+                best = m;
+            }
+        }
+        var staticNormal = Vector3.Zero;
+        var tester = new RayTester(this, origin, direction);
+        var staticBest = staticTree.RayNearest(o, direction.ToV(), ref lambda, ref staticNormal, ref tester);
+        if (staticBest != null)
+        {
+            best = staticBest;
+            normal = staticNormal.ToJ();
+        }
         int root = tree.Root;
-        if (root == DynamicTree.NullNode) return null;
+        if (root == DynamicTree.NullNode) return best;
         var nodes = tree.Nodes;
         int sp = 0;
         walkStack[sp++] = root;
@@ -422,6 +493,9 @@ public sealed class PhysicsWorld : ISceneSystem
     private void CollectCandidates(in JBoundingBox box)
     {
         candidates.Clear();
+        foreach (var m in meshPieces)
+            if (BoxesTouch(box, m.WorldBoundingBox)) candidates.Add(m);
+        staticTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
@@ -430,7 +504,6 @@ public sealed class PhysicsWorld : ISceneSystem
         while (sp > 0)
         {
             ref readonly var node = ref nodes[walkStack[--sp]];
-            Visits++;
             if (node.ExpandedBox.Disjoint(box)) continue;
             if (node.IsLeaf)
             {
@@ -446,6 +519,10 @@ public sealed class PhysicsWorld : ISceneSystem
     private void CollectAlongRay(in JVector origin, in JVector direction, float maxLambda)
     {
         candidates.Clear();
+        var inv = StaticBvh.Inverse(direction.ToV());
+        foreach (var m in meshPieces)
+            if (StaticBvh.Enter(m.WorldBoundingBox.Min.ToV(), m.WorldBoundingBox.Max.ToV(), origin.ToV(), inv) <= maxLambda) candidates.Add(m);
+        staticTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         var nodes = tree.Nodes;
@@ -598,13 +675,20 @@ public sealed class PhysicsWorld : ISceneSystem
             if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
             var p = s.Proxies[0];
             var start = p.Position + shift;
-            if (!tree.SweepCast(p.Support, p.Orientation, start, dir, fraction, sweepPre, sweepPost,
-                    out _, out _, out _, out var n, out float lambda))
-                continue;
-            if (lambda >= fraction) continue;
-            fraction = lambda;
-            normal = n.ToV();
-            found = true;
+            var box = p.WorldBoundingBox;
+            var lo = box.Min + shift;
+            var hi = box.Max + shift;
+            CollectCandidates(new JBoundingBox(JVector.Min(lo, lo + dir), JVector.Max(hi, hi + dir)));
+            foreach (var other in candidates)
+            {
+                if (!Accept(other)) continue;
+                if (!other.Sweep(p.Support, p.Orientation, start, dir, out _, out _, out var n, out float lambda)) continue;
+                // Zero means already touching: depenetration handles that, a sweep must not stop on it.
+                if (!(lambda > 0f) || lambda >= fraction) continue;
+                fraction = lambda;
+                normal = n.ToV();
+                found = true;
+            }
         }
         if (found)
         {
@@ -774,8 +858,11 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var s in colliders)
         {
             s.Registered = false;
-            foreach (var p in s.Proxies) RemoveFromTree(p);
+            foreach (var p in s.Proxies) RemovePiece(p);
         }
+        staticPieces.Clear();
+        meshPieces.Clear();
+        staticDirty = false;
         foreach (var b in bodies) b.Registered = false;
         colliders.Clear();
         bodies.Clear();

@@ -20,6 +20,12 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
 
     public bool InTree;
 
+    /// <summary>In the static tree instead of the dynamic one.</summary>
+    public bool InStatic;
+
+    /// <summary>A mesh, kept in a short list of its own: its box spans much of the scene and would spoil a tree.</summary>
+    public bool InMeshList;
+
     /// <summary>The triangles, for a mesh collider's single proxy.</summary>
     public MeshShape? Mesh;
 

@@ -15,6 +15,9 @@ public sealed class Mesh
 
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
 
+    /// <summary>Per-vertex tangents (xyz and the bitangent sign in w) for materials that need them; may be empty.</summary>
+    public Vector4[] Tangents { get; set; } = Array.Empty<Vector4>();
+
     /// <summary>Per-vertex colours, multiplied with the material's colour; empty means white.</summary>
     public Color[] Colors { get; set; } = Array.Empty<Color>();
 

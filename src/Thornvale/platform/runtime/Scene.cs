@@ -396,7 +396,8 @@ public sealed class Scene
             {
                 RunHook(fixedUpdates, Hook.Fixed);
                 float dt = clock.FixedDeltaTime;
-                foreach (var system in systems) system.FixedStep(dt);
+                // By index: a system's step may add another (a trigger callback asking for a path first).
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(dt);
             }
             finally { clock.InFixedStep = false; }
         }

@@ -84,13 +84,16 @@ public class BodyTests
         Assert.False(body.IsGrounded);
     }
 
-    [Fact]
-    public void A_body_put_inside_a_solid_is_pushed_out_and_a_kinematic_one_is_left_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_put_inside_the_ground_is_pushed_out_and_a_kinematic_one_is_left_alone(bool meshGround)
     {
         Rigidbody body = null!, kinematic = null!;
         var host = TestHosts.WithScene(scene =>
         {
-            PhysicsScene.Box(scene, "Ground", new Vector3(0, -1, 0), new Vector3(40, 2, 40));
+            if (meshGround) PhysicsScene.Terrain(scene, 20, 1f, (_, _) => 0f).Transform.Position = new Vector3(-10, 0, -10);
+            else PhysicsScene.Box(scene, "Ground", new Vector3(0, -1, 0), new Vector3(40, 2, 40));
             body = PhysicsScene.Walker(scene, new Vector3(0, -0.3f, 0));
             kinematic = PhysicsScene.Walker(scene, new Vector3(5, -0.3f, 0));
             kinematic.IsKinematic = true;
@@ -123,5 +126,34 @@ public class BodyTests
         Assert.Equal(new Vector3(0, 1, 3), crate.Transform.Position);
         Assert.InRange(body.Position.Z, 1.98f, 2f);
         Assert.Equal(2, body.Colliders.Count);
+    }
+
+    [Fact]
+    public void The_step_allocates_nothing()
+    {
+        var bodies = new List<Rigidbody>();
+        var host = TestHosts.WithScene(scene =>
+        {
+            PhysicsScene.Terrain(scene, 20, 1f, (x, z) => 0.1f * x);
+            for (int i = 0; i < 5; i++) PhysicsScene.Box(scene, "Rock" + i, new Vector3(4 + i * 3, 1, 10), Vector3.One);
+            PhysicsScene.Box(scene, "Trap", new Vector3(10, 1, 6), new Vector3(4, 2, 2), trigger: true).Object.AddComponent<TriggerCounter>();
+            for (int i = 0; i < 5; i++) bodies.Add(PhysicsScene.Walker(scene, new Vector3(3 + i * 3, 2, 3), gravity: true));
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        void Run()
+        {
+            for (int k = 0; k < 100; k++)
+            {
+                foreach (var b in bodies) b.Velocity = new Vector3(0, b.Velocity.Y, k < 50 ? 2f : -2f);
+                world.FixedStep(0.02f);
+            }
+        }
+        Run();
+        var counter = host.Scene.Find("Trap")!.GetComponent<TriggerCounter>()!;
+        int entries = counter.Entries;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Entries > entries); // the bodies did walk through the trap again
     }
 }

@@ -183,4 +183,28 @@ public class PhysicsQueryTests
         Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void RaycastAll_reports_a_mesh_crossed_several_times_once_at_its_nearest_point()
+    {
+        var host = TestHosts.WithScene(scene => PhysicsScene.Terrain(scene, 40, 0.5f, (x, _) => MathF.Sin(x)));
+        var world = PhysicsWorld.Of(host.Scene);
+        var hits = new List<RaycastHit>();
+        // Along the terrain at height 0: it crosses the wave about every pi units.
+        Assert.Equal(1, world.RaycastAll(new Vector3(0.2f, 0, 5), Vector3.UnitX, hits, 20f));
+        Assert.True(world.Raycast(new Vector3(0.2f, 0, 5), Vector3.UnitX, out var first, 20f));
+        Assert.Equal(first.Distance, hits[0].Distance, 4);
+        Assert.InRange(hits[0].Point.X, 3.0f, 3.3f);
+    }
+
+    [Fact]
+    public void A_changed_shape_setting_counts_from_the_next_step()
+    {
+        var (host, world) = Row();
+        var a = host.Scene.Find("A")!.GetComponent<BoxCollider>()!;
+        a.Size = new Vector3(3, 3, 3);
+        host.Step();
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
 }

@@ -3,16 +3,6 @@ using Thornvale.Platform;
 
 namespace Thornvale.Tests.Platform.Physics;
 
-/// <summary>Writes the trigger calls it receives.</summary>
-public sealed class TriggerLog : Component, ITriggerListener
-{
-    public List<string> Calls = new();
-
-    public void OnTriggerEnter(Collider other) => Calls.Add("enter " + other.Object.Name);
-
-    public void OnTriggerExit(Collider other) => Calls.Add("exit " + other.Object.Name);
-}
-
 public class TriggerTests
 {
     [Fact]
@@ -94,5 +84,45 @@ public class TriggerTests
         host.Step(3);
         Assert.Equal(["enter B"], a.Calls);
         Assert.Equal(["enter A"], b.Calls);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_its_body_and_reports_to_the_body_object_too()
+    {
+        TriggerLog rootLog = null!, trap = null!;
+        Rigidbody body = null!;
+        var host = TestHosts.WithScene(scene =>
+        {
+            trap = PhysicsScene.Box(scene, "Trap", new Vector3(0, 0.5f, 4), Vector3.One, trigger: true).Object.AddComponent<TriggerLog>();
+            var root = scene.CreateObject("Deer");
+            body = root.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            rootLog = root.AddComponent<TriggerLog>();
+            var part = scene.CreateObject("Hull", root);
+            part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            part.AddComponent<SphereCollider>().Radius = 0.4f;
+        });
+        for (int i = 0; i < 200; i++)
+        {
+            body.Velocity = new Vector3(0, 0, 2);
+            host.Step();
+        }
+        Assert.Equal(["enter Hull", "exit Hull"], trap.Calls);
+        Assert.Equal(["enter Trap", "exit Trap"], rootLog.Calls);
+        Assert.Same(body, host.Scene.Find("Hull")!.GetComponent<SphereCollider>()!.AttachedBody);
+    }
+
+    [Fact]
+    public void A_trigger_callback_may_use_scene_systems_made_on_the_spot()
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            PhysicsScene.Terrain(scene, 10, 1f, (_, _) => 0f);
+            PhysicsScene.Box(scene, "Trap", new Vector3(5, 0.5f, 5), Vector3.One, trigger: true).Object.AddComponent<PathOnEntry>();
+            PhysicsScene.Sphere(scene, "Rabbit", new Vector3(5, 0.5f, 5), 0.3f);
+        });
+        host.Step(2);
+        var asker = host.Scene.Find("Trap")!.GetComponent<PathOnEntry>()!;
+        Assert.Equal(NavPathStatus.Complete, asker.Path.Status);
     }
 }
