@@ -24,7 +24,11 @@ public static class IslandScene
         {
             Plain("Sun", new Vector3(0f, 60f, 0f), MathUtil.FromEuler(50f, -30f, 0f),
                 IslandLayout.Component("DirectionalLight", ("Intensity", 1.0f), ("ShadowStrength", 0.75f))),
+            Template("Game", "GameLoop"),
+            DataRoot(),
+            Template("Controls", "Controls"),
             Camera(placements.First(p => p.Name == "PlayerStart")),
+            Player(placements.First(p => p.Name == "PlayerStart")),
             Terrain(ground),
             Sea(),
             Water(ground.Lake, "lake", ids.For(keys.Next(ground.Lake.Name))),
@@ -66,14 +70,31 @@ public static class IslandScene
     public static string ToText(JsonObject scene) =>
         scene.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
 
+    private static JsonObject Template(string name, string template) => new() { ["name"] = name, ["template"] = template };
+
+    /// <summary>The content root, with the game's settings.</summary>
+    private static JsonObject DataRoot() => new()
+    {
+        ["name"] = "Data",
+        ["components"] = new JsonArray(new JsonObject { ["$type"] = "TheData", ["data"] = "game_data" }),
+    };
+
+    /// <summary>The game camera starts where it will follow the character from: behind and above the start.</summary>
     private static JsonObject Camera(Placement start)
     {
-        var inland = Vector3.Transform(Vector3.UnitZ, start.Rotation);
-        var focus = start.Position + inland * 8f + new Vector3(0f, 1f, 0f);
-        var eye = start.Position - inland * 9f + new Vector3(0f, 9f, 0f);
-        var o = Plain("Main Camera", eye, MathUtil.LookRotation(focus - eye),
-            IslandLayout.Component("Camera", ("FieldOfView", 55f), ("Far", 600f)));
-        o["tag"] = "MainCamera";
+        var offset = new Vector3(0f, 7f, -9f);
+        var eye = start.Position + offset;
+        var o = Template("Main Camera", "CameraRig");
+        o["position"] = Numbers(eye.X, eye.Y, eye.Z);
+        return o;
+    }
+
+    private static JsonObject Player(Placement start)
+    {
+        var o = Template("Player", "Player");
+        o["position"] = Numbers(start.Position.X, start.Position.Y, start.Position.Z);
+        var q = start.Rotation;
+        o["rotation"] = Numbers(q.X, q.Y, q.Z, q.W);
         return o;
     }
 
