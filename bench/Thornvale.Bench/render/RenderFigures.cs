@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Thornvale;
 using Thornvale.Platform;
 
 namespace Thornvale.Bench;
@@ -9,29 +10,66 @@ public static class RenderFigures
 {
     public static IEnumerable<(string, double, string)> Run(bool shortMode, string prefix)
     {
-        const string name = "render.static_parts_5000";
-        if (!name.StartsWith(prefix, StringComparison.Ordinal)) yield break;
+        bool parts = "render.static_parts_5000".StartsWith(prefix, StringComparison.Ordinal);
+        bool island = "render.island_frame".StartsWith(prefix, StringComparison.Ordinal) || prefix.StartsWith("render.island_frame", StringComparison.Ordinal);
+        if (!parts && !island) yield break;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine($"INFO: {name} skipped: no X display");
+            Console.Error.WriteLine("INFO: render figures skipped: no X display");
             yield break;
         }
-        var times = new List<double>();
-        using (var host = new DesktopHost(new FileContentStore(AssetPaths.Root)) { Uncapped = true })
+        SynthClips.Register();
+        UiSprites.Register();
+        var content = new FileContentStore(AssetPaths.Root);
+        ContentStore.Current = content;
+        using var host = new DesktopHost(content) { Uncapped = true };
+        if (parts)
         {
-            host.Runtime.Scenes.Register(new CodeScene("Parts", 0, BuildParts));
+            host.Runtime.Scenes.Register(new CodeScene("Parts", 90, BuildParts));
             host.Runtime.Scenes.LoadNow("Parts");
-            for (int i = 0; i < 20; i++) { host.Runtime.RunFrame(1 / 60f); host.DrawFrame(); }
-            int frames = shortMode ? 60 : 300;
-            for (int i = 0; i < frames; i++)
-            {
-                var watch = Stopwatch.StartNew();
-                host.Runtime.RunFrame(1 / 60f);
-                host.DrawFrame();
-                times.Add(watch.Elapsed.TotalMilliseconds);
-            }
+            var times = Frames(host, 20, shortMode ? 60 : 300);
+            yield return ("render.static_parts_5000", Measure.Median(times), "ms");
         }
-        yield return (name, Measure.Median(times), "ms");
+        if (island)
+        {
+            host.Runtime.Scenes.LoadNow("Island");
+            HoldNoonOverTheForest(host.Runtime.ActiveScene!);
+            var times = Frames(host, 30, 300);
+            yield return ("render.island_frame_ms", Measure.Median(times), "ms");
+            yield return ("render.island_frame_p95_ms", Measure.Percentile(times, 0.95), "ms");
+        }
+    }
+
+    private static List<double> Frames(DesktopHost host, int warmUp, int frames)
+    {
+        for (int i = 0; i < warmUp; i++) { host.Runtime.RunFrame(1 / 60f); host.DrawFrame(); }
+        var times = new List<double>();
+        for (int i = 0; i < frames; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            host.Runtime.RunFrame(1 / 60f);
+            host.DrawFrame();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    /// <summary>A fixed view over the middle of the forest at noon with no rain: the clock is held by pausing.</summary>
+    private static void HoldNoonOverTheForest(Scene scene)
+    {
+        var record = PlayerData.Get();
+        if (record != null) record.day_time = 12f;
+        var game = TheGame.Get();
+        game?.StopRain();
+        game?.Pause();
+        var camera = scene.FindWithTag("MainCamera")!;
+        var rig = camera.GetComponent<TheCamera>();
+        if (rig != null) rig.Enabled = false;
+        var forest = new Vector3(4.9f, 9f, 17.7f);
+        camera.Transform.Position = forest + new Vector3(0f, 22f, -30f);
+        camera.Transform.LookAt(forest);
+        // Let the lighting settle on noon before timing.
+        for (int i = 0; i < 200; i++) scene.Runtime.RunFrame(0.1f);
     }
 
     private static void BuildParts(Scene scene)
