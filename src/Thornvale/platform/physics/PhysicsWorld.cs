@@ -622,7 +622,9 @@ public sealed class PhysicsWorld : ISceneSystem
     private void MoveBody(BodyState b, float dt)
     {
         var body = b.Owner;
-        var offset = Depenetrate(b);
+        var offset = Vector3.Zero;
+        if (b.CheckOverlap || body.Transform.Position != b.SettledPosition) offset = Depenetrate(b);
+        b.CheckOverlap = false;
         var velocity = body.Velocity;
         var move = velocity * dt;
         for (int iteration = 0; iteration < MaxSlides; iteration++)
@@ -659,6 +661,7 @@ public sealed class PhysicsWorld : ISceneSystem
             body.Transform.Position += offset;
             foreach (var c in b.Colliders) if (c.OwnState is { } s) Rewrite(s);
         }
+        b.SettledPosition = body.Transform.Position;
     }
 
     /// <summary>The earliest hit of any solid collider of the body moved by the given displacement.</summary>
@@ -683,8 +686,13 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 if (!Accept(other)) continue;
                 if (!other.Sweep(p.Support, p.Orientation, start, dir, out _, out _, out var n, out float lambda)) continue;
-                // Zero means already touching: depenetration handles that, a sweep must not stop on it.
-                if (!(lambda > 0f) || lambda >= fraction) continue;
+                // Zero means already touching: the next step pushes the body out, a sweep must not stop on it.
+                if (!(lambda > 0f))
+                {
+                    b.CheckOverlap = true;
+                    continue;
+                }
+                if (lambda >= fraction) continue;
                 fraction = lambda;
                 normal = n.ToV();
                 found = true;

@@ -214,7 +214,9 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
             pointB = visitor.PointB;
             normal = visitor.Normal;
             lambda = visitor.Lambda;
-            return float.IsFinite(lambda);
+            if (float.IsFinite(lambda)) return true;
+            lambda = 0f;
+            return visitor.Overlapping;
         }
         var zero = JVector.Zero;
         bool hit = NarrowPhase.Sweep(Support, support, Orientation, orientation, Position, position, zero, sweep,
