@@ -5,9 +5,10 @@ using Jitter2.LinearMath;
 namespace Thornvale.Platform;
 
 /// <summary>
-/// The physics of one scene: the colliders in a dynamic tree, the queries on them, the bodies' integration and
-/// the trigger contacts. Colliders and bodies register themselves when switched on. Queries and the step
-/// allocate nothing once their lists have grown.
+/// The physics of one scene: the queries, the bodies' integration and the trigger contacts. Colliders that never
+/// moved sit in a compact tree built in one go, moving ones (bodies, things set by position) in Jitter's dynamic
+/// tree, meshes in a short list; every query touches only what lies near it. Colliders and bodies register
+/// themselves when switched on. Queries and the step allocate nothing once their lists have grown.
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem
 {
@@ -33,10 +34,6 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<Collider> touchingScratch = new();
     private readonly List<TriggerEvent> events = new();
     private int[] walkStack = new int[128];
-    private int addedSinceOptimize;
-    private int proxyCount;
-    private ulong optimizeSeed = 0x9E3779B97F4A7C15UL;
-    private readonly Func<double> optimizeRandom;
     private int nextId;
     private int stamp;
     private int syncedTransformChanges = int.MinValue;
@@ -49,7 +46,6 @@ public sealed class PhysicsWorld : ISceneSystem
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        optimizeRandom = NextOptimizeRandom;
     }
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
@@ -211,25 +207,6 @@ public sealed class PhysicsWorld : ISceneSystem
         if (p.InTree) return;
         tree.AddProxy(p, false);
         p.InTree = true;
-        addedSinceOptimize++;
-        proxyCount++;
-    }
-
-    /// <summary>
-    /// Regroups the tree after many insertions (a scene load adds thousands of proxies in file order, which
-    /// builds a poor tree). Uses its own generator so the game's random sequence stays untouched.
-    /// </summary>
-    private void OptimizeIfGrown()
-    {
-        if (addedSinceOptimize < 64 || addedSinceOptimize * 4 < proxyCount) return;
-        addedSinceOptimize = 0;
-        tree.Optimize(optimizeRandom, 1, 1f, false);
-    }
-
-    private double NextOptimizeRandom()
-    {
-        optimizeSeed = optimizeSeed * 6364136223846793005UL + 1442695040888963407UL;
-        return (optimizeSeed >> 11) * (1.0 / (1UL << 53));
     }
 
     private void RemoveFromTree(ShapeProxy p)
@@ -237,13 +214,11 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!p.InTree) return;
         tree.RemoveProxy(p);
         p.InTree = false;
-        proxyCount--;
     }
 
     /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
     internal void Sync(bool force = false)
     {
-        OptimizeIfGrown();
         if (staticDirty)
         {
             staticTree.Build(staticPieces);
