@@ -9,15 +9,25 @@ public static class Program
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
+        SynthClips.Register();
+        UiSprites.Register();
         using var host = new DesktopHost(content);
-        return host.Run(StartScene(host.Runtime.Scenes));
+        AudioOutput.Backend = RaylibAudioBackend.Create();
+        using var ui = new UiOverlay();
+        host.AddOverlay(ui);
+        int code = host.Run(StartScene(host.Runtime.Scenes));
+        AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
+        return code;
     }
 
-    /// <summary>Build index 0, unless a developer names another scene in THORNVALE_SCENE.</summary>
+    /// <summary>
+    /// The start screen, or the loading screen until the start screen exists, unless a developer names another
+    /// scene in THORNVALE_SCENE.
+    /// </summary>
     private static string StartScene(SceneManager scenes)
     {
         var chosen = Environment.GetEnvironmentVariable("THORNVALE_SCENE");
         if (!string.IsNullOrEmpty(chosen) && scenes.Find(chosen) != null) return chosen;
-        return scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
+        return scenes.Find("Start")?.Name ?? scenes.Find("Loading")?.Name ?? scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
     }
 }
