@@ -455,6 +455,7 @@ public sealed class PhysicsWorld : ISceneSystem
                 ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
                 ShapeKind.Mesh => MeshTouchesSphere(p.Mesh!, center, radius),
+                ShapeKind.Capsule => CapsuleTouchesSphere(p, center, radius),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -535,6 +536,15 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     private static float Square(float v) => v * v;
+
+    private static bool CapsuleTouchesSphere(ShapeProxy p, Vector3 center, float radius)
+    {
+        p.CapsuleSegment(out var a, out var b);
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(center - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(a + ab * t, center) <= Square(radius + p.Support.Size.X);
+    }
 
     private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
     {
