@@ -422,6 +422,7 @@ public sealed class PhysicsWorld : ISceneSystem
             bool touches = p.Support.Kind switch
             {
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
+                ShapeKind.Box => BoxTests.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
                 ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
                 ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),

@@ -236,4 +236,24 @@ public class PhysicsQueryTests
         Assert.Equal(1, world.OverlapSphere(h.Point - h.Normal * 0.01f + h.Normal * 0.2f, 0.205f, found));
         Assert.Equal(0, world.OverlapSphere(h.Point + h.Normal * 0.3f, 0.2f, found));
     }
+
+    // A 2 x 2 x 2 box turned 45 degrees about y reaches sqrt(2) along x; about x and y, a corner points along x.
+    [Theory]
+    [InlineData(45f, 0f, 1.35f, true)]
+    [InlineData(45f, 0f, 1.45f, false)]
+    [InlineData(45f, 35.26f, 1.65f, true)]
+    [InlineData(45f, 35.26f, 1.80f, false)]
+    public void Box_overlaps_meet_turned_boxes_at_their_true_extent(float yaw, float pitch, float reach, bool touches)
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            var box = PhysicsScene.Box(scene, "Turned", Vector3.Zero, new Vector3(2, 2, 2));
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pitch * MathUtil.Deg2Rad) *
+                                     Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        var found = new List<Collider>();
+        // A thin box whose near face is at x = reach.
+        Assert.Equal(touches ? 1 : 0, world.OverlapBox(new Vector3(reach + 0.05f, 0, 0), new Vector3(0.05f, 0.05f, 0.05f), found));
+    }
 }
