@@ -13,4 +13,8 @@ internal sealed class BodyState
     public readonly PhysicsWorld World;
     public readonly List<Collider> Colliders = new();
     public bool Registered;
+
+    // Pushing out of solids is costly; it runs when the game put the body somewhere or a sweep found it touching.
+    public bool CheckOverlap = true;
+    public System.Numerics.Vector3 SettledPosition;
 }

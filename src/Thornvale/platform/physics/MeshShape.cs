@@ -139,7 +139,12 @@ internal sealed class MeshShape
                     int t = cellTris[k];
                     if (stamps[t] == s) continue;
                     stamps[t] = s;
-                    if (visitor.Visit(a[t], b[t], c[t])) return true;
+                    Vector3 ta = a[t], tb = b[t], tc = c[t];
+                    // Box against box first: a cell also holds triangles that only pass by the query.
+                    var tl = Vector3.Min(ta, Vector3.Min(tb, tc));
+                    var th = Vector3.Max(ta, Vector3.Max(tb, tc));
+                    if (tl.X > hi.X || th.X < lo.X || tl.Y > hi.Y || th.Y < lo.Y || tl.Z > hi.Z || th.Z < lo.Z) continue;
+                    if (visitor.Visit(ta, tb, tc)) return true;
                 }
             }
         return false;

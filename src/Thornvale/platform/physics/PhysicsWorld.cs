@@ -5,9 +5,10 @@ using Jitter2.LinearMath;
 namespace Thornvale.Platform;
 
 /// <summary>
-/// The physics of one scene: the colliders in a dynamic tree, the queries on them, the bodies' integration and
-/// the trigger contacts. Colliders and bodies register themselves when switched on. Queries and the step
-/// allocate nothing once their lists have grown.
+/// The physics of one scene: the queries, the bodies' integration and the trigger contacts. Colliders that never
+/// moved sit in a compact tree built in one go, moving ones (bodies, things set by position) in Jitter's dynamic
+/// tree, meshes in a short list; every query touches only what lies near it. Colliders and bodies register
+/// themselves when switched on. Queries and the step allocate nothing once their lists have grown.
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem
 {
@@ -33,10 +34,6 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<Collider> touchingScratch = new();
     private readonly List<TriggerEvent> events = new();
     private int[] walkStack = new int[128];
-    private int addedSinceOptimize;
-    private int proxyCount;
-    private ulong optimizeSeed = 0x9E3779B97F4A7C15UL;
-    private readonly Func<double> optimizeRandom;
     private int nextId;
     private int stamp;
     private int syncedTransformChanges = int.MinValue;
@@ -49,7 +46,6 @@ public sealed class PhysicsWorld : ISceneSystem
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        optimizeRandom = NextOptimizeRandom;
     }
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
@@ -211,25 +207,6 @@ public sealed class PhysicsWorld : ISceneSystem
         if (p.InTree) return;
         tree.AddProxy(p, false);
         p.InTree = true;
-        addedSinceOptimize++;
-        proxyCount++;
-    }
-
-    /// <summary>
-    /// Regroups the tree after many insertions (a scene load adds thousands of proxies in file order, which
-    /// builds a poor tree). Uses its own generator so the game's random sequence stays untouched.
-    /// </summary>
-    private void OptimizeIfGrown()
-    {
-        if (addedSinceOptimize < 64 || addedSinceOptimize * 4 < proxyCount) return;
-        addedSinceOptimize = 0;
-        tree.Optimize(optimizeRandom, 1, 1f, false);
-    }
-
-    private double NextOptimizeRandom()
-    {
-        optimizeSeed = optimizeSeed * 6364136223846793005UL + 1442695040888963407UL;
-        return (optimizeSeed >> 11) * (1.0 / (1UL << 53));
     }
 
     private void RemoveFromTree(ShapeProxy p)
@@ -237,13 +214,11 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!p.InTree) return;
         tree.RemoveProxy(p);
         p.InTree = false;
-        proxyCount--;
     }
 
     /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
     internal void Sync(bool force = false)
     {
-        OptimizeIfGrown();
         if (staticDirty)
         {
             staticTree.Build(staticPieces);
@@ -447,6 +422,7 @@ public sealed class PhysicsWorld : ISceneSystem
             bool touches = p.Support.Kind switch
             {
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
+                ShapeKind.Box => BoxTests.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
                 ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
                 ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
@@ -480,6 +456,7 @@ public sealed class PhysicsWorld : ISceneSystem
                 ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
                 ShapeKind.Mesh => MeshTouchesSphere(p.Mesh!, center, radius),
+                ShapeKind.Capsule => CapsuleTouchesSphere(p, center, radius),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -561,6 +538,15 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private static float Square(float v) => v * v;
 
+    private static bool CapsuleTouchesSphere(ShapeProxy p, Vector3 center, float radius)
+    {
+        p.CapsuleSegment(out var a, out var b);
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(center - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(a + ab * t, center) <= Square(radius + p.Support.Size.X);
+    }
+
     private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
     {
         var v = new BoxVisitor(center, half);
@@ -622,7 +608,9 @@ public sealed class PhysicsWorld : ISceneSystem
     private void MoveBody(BodyState b, float dt)
     {
         var body = b.Owner;
-        var offset = Depenetrate(b);
+        var offset = Vector3.Zero;
+        if (b.CheckOverlap || body.Transform.Position != b.SettledPosition) offset = Depenetrate(b);
+        b.CheckOverlap = false;
         var velocity = body.Velocity;
         var move = velocity * dt;
         for (int iteration = 0; iteration < MaxSlides; iteration++)
@@ -659,6 +647,7 @@ public sealed class PhysicsWorld : ISceneSystem
             body.Transform.Position += offset;
             foreach (var c in b.Colliders) if (c.OwnState is { } s) Rewrite(s);
         }
+        b.SettledPosition = body.Transform.Position;
     }
 
     /// <summary>The earliest hit of any solid collider of the body moved by the given displacement.</summary>
@@ -683,8 +672,13 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 if (!Accept(other)) continue;
                 if (!other.Sweep(p.Support, p.Orientation, start, dir, out _, out _, out var n, out float lambda)) continue;
-                // Zero means already touching: depenetration handles that, a sweep must not stop on it.
-                if (!(lambda > 0f) || lambda >= fraction) continue;
+                // Zero means already touching: the next step pushes the body out, a sweep must not stop on it.
+                if (!(lambda > 0f))
+                {
+                    b.CheckOverlap = true;
+                    continue;
+                }
+                if (lambda >= fraction) continue;
                 fraction = lambda;
                 normal = n.ToV();
                 found = true;

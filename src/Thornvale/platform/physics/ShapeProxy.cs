@@ -114,9 +114,68 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
             case ShapeKind.Box: return RayBox(origin, direction, out normal, out lambda);
             case ShapeKind.Triangle: return RayTriangle(origin, direction, out normal, out lambda);
             default:
-                bool hit = NarrowPhase.RayCast(Support, Orientation, Position, origin, direction, out lambda, out normal);
-                return hit && lambda > 0f;
+                return RayCapsule(origin, direction, out normal, out lambda);
         }
+    }
+
+    /// <summary>First entry into the union of the side (within the segment) and the two end balls.</summary>
+    private bool RayCapsule(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        float r = Support.Size.X, h = Support.Size.Y;
+        var inv = Quaternion.Conjugate(Rotation);
+        var o = Vector3.Transform((origin - Position).ToV(), inv);
+        var d = Vector3.Transform(direction.ToV(), inv);
+        float len = d.Length();
+        if (len < 1e-12f) return false;
+        d /= len;
+        var nearest = new Vector3(0, Math.Clamp(o.Y, -h, h), 0);
+        if (Vector3.DistanceSquared(o, nearest) < r * r) return false; // starts inside
+        float best = float.PositiveInfinity;
+        // Side: the infinite cylinder about y, kept where the hit lies between the ends.
+        float a = d.X * d.X + d.Z * d.Z;
+        if (a > 1e-12f)
+        {
+            float b = o.X * d.X + o.Z * d.Z;
+            float c = o.X * o.X + o.Z * o.Z - r * r;
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float t = (-b - MathF.Sqrt(disc)) / a;
+                float y = o.Y + d.Y * t;
+                if (t > 0f && y >= -h && y <= h) best = t;
+            }
+        }
+        best = MathF.Min(best, RayBall(o, d, new Vector3(0, h, 0), r));
+        best = MathF.Min(best, RayBall(o, d, new Vector3(0, -h, 0), r));
+        if (float.IsPositiveInfinity(best)) return false;
+        var p = o + d * best;
+        var n = Vector3.Normalize(p - new Vector3(0, Math.Clamp(p.Y, -h, h), 0));
+        normal = Vector3.Transform(n, Rotation).ToJ();
+        lambda = best / len;
+        return true;
+    }
+
+    private static float RayBall(Vector3 o, Vector3 d, Vector3 center, float r)
+    {
+        var m = o - center;
+        float b = Vector3.Dot(m, d);
+        float c = Vector3.Dot(m, m) - r * r;
+        if (c > 0f && b > 0f) return float.PositiveInfinity;
+        float disc = b * b - c;
+        if (disc < 0f) return float.PositiveInfinity;
+        float t = -b - MathF.Sqrt(disc);
+        return t > 0f ? t : float.PositiveInfinity;
+    }
+
+    /// <summary>End points of a capsule's segment in world space.</summary>
+    public void CapsuleSegment(out Vector3 a, out Vector3 b)
+    {
+        var axis = Vector3.Transform(new Vector3(0, Support.Size.Y, 0), Rotation);
+        var p = Position.ToV();
+        a = p - axis;
+        b = p + axis;
     }
 
     private bool RaySphere(in JVector origin, in JVector direction, out JVector normal, out float lambda)
@@ -214,7 +273,9 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
             pointB = visitor.PointB;
             normal = visitor.Normal;
             lambda = visitor.Lambda;
-            return float.IsFinite(lambda);
+            if (float.IsFinite(lambda)) return true;
+            lambda = 0f;
+            return visitor.Overlapping;
         }
         var zero = JVector.Zero;
         bool hit = NarrowPhase.Sweep(Support, support, Orientation, orientation, Position, position, zero, sweep,

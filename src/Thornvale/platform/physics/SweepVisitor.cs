@@ -11,6 +11,7 @@ internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector posi
     public float Lambda = float.PositiveInfinity;
     public JVector Normal;
     public JVector PointA, PointB;
+    public bool Overlapping;
 
     public bool Visit(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -22,7 +23,8 @@ internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector posi
                 out var pb, out var pa, out var n, out float l) && l < Lambda)
         {
             // A shape already touching the surface (l = 0) counts as an overlap, not a hit.
-            if (l > 0f)
+            if (!(l > 0f)) Overlapping = true;
+            else
             {
                 Lambda = l;
                 Normal = n;

@@ -125,4 +125,28 @@ public class NavigationTests
         host.Scene.CreateObject("Settings").AddComponent<NavigationSettings>().CellSize = 0.25f;
         Assert.Equal(80, nav.Bake().Width);
     }
+
+    [Theory]
+    [InlineData(1, NavPathStatus.Complete, true)]        // area 0 only: around the strip of area 3
+    [InlineData(1 | 8, NavPathStatus.Complete, false)]   // area 3 allowed: straight across
+    [InlineData(8, NavPathStatus.Invalid, false)]        // the start is not in area 3
+    public void Area_masks_choose_which_cells_a_path_may_use(int mask, NavPathStatus status, bool around)
+    {
+        // 20 x 20 cells of 1 unit; a strip of area 3 across x 8..11 except a gap at the far end.
+        var grid = new NavGrid(Vector2.Zero, 20, 20, 1f, 0.5f);
+        for (int z = 0; z < 20; z++)
+            for (int x = 0; x < 20; x++)
+                grid.Areas[grid.Index(x, z)] = (byte)(x is >= 8 and < 12 && z < 17 ? 3 : 0);
+        grid.BuildRegions();
+        var host = TestHosts.WithScene();
+        var nav = Thornvale.Platform.Navigation.Of(host.Scene);
+        nav.Use(grid);
+        var path = new NavPath();
+        bool complete = nav.CalculatePath(new Vector3(4.5f, 0, 4.5f), new Vector3(15.5f, 0, 4.5f), mask, path);
+        Assert.Equal(status, path.Status);
+        Assert.Equal(status == NavPathStatus.Complete, complete);
+        if (status == NavPathStatus.Invalid) return;
+        Assert.Equal(around, path.Corners.Any(p => p.Z > 16f));
+        Assert.Equal(around ? 4 : 2, path.Corners.Count);
+    }
 }

@@ -207,4 +207,53 @@ public class PhysicsQueryTests
         Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal(3.5f, hit.Distance, 3);
     }
+
+    // A capsule of radius 0.5 and height 2 at the origin, upright or lying along x.
+    [Theory]
+    [InlineData(false, -5f, 0f, 0f, 1f, 0f, 0f, 4.5f)]        // the side
+    [InlineData(false, -5f, 0.75f, 0f, 1f, 0f, 0f, 4.5670f)]  // the upper ball, above the side
+    [InlineData(false, 0f, 5f, 0f, 0f, -1f, 0f, 4f)]          // straight down onto the top
+    [InlineData(false, 0f, -5f, 0f, 0f, 1f, 0f, 4f)]          // straight up onto the bottom
+    [InlineData(false, -5f, 1.01f, 0f, 1f, 0f, 0f, -1f)]      // over the top
+    [InlineData(false, 0.2f, 0.3f, 0f, 1f, 0f, 0f, -1f)]      // from inside
+    [InlineData(true, -5f, 0f, 0f, 1f, 0f, 0f, 4f)]           // lying: onto its end
+    [InlineData(true, 0f, 5f, 0f, 0f, -1f, 0f, 4.5f)]         // lying: onto its side
+    public void Rays_meet_a_capsule_where_its_surface_is(bool lying, float ox, float oy, float oz, float dx, float dy, float dz, float expected)
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            var o = scene.CreateObject("Capsule");
+            if (lying) o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            o.AddComponent<CapsuleCollider>();
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        bool hit = world.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var h, 20f);
+        Assert.Equal(expected >= 0f, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.Distance, 3);
+        Assert.True(Vector3.Dot(h.Normal, new Vector3(dx, dy, dz)) < -0.5f);
+        var found = new List<Collider>();
+        Assert.Equal(1, world.OverlapSphere(h.Point - h.Normal * 0.01f + h.Normal * 0.2f, 0.205f, found));
+        Assert.Equal(0, world.OverlapSphere(h.Point + h.Normal * 0.3f, 0.2f, found));
+    }
+
+    // A 2 x 2 x 2 box turned 45 degrees about y reaches sqrt(2) along x; about x and y, a corner points along x.
+    [Theory]
+    [InlineData(45f, 0f, 1.35f, true)]
+    [InlineData(45f, 0f, 1.45f, false)]
+    [InlineData(45f, 35.26f, 1.65f, true)]
+    [InlineData(45f, 35.26f, 1.80f, false)]
+    public void Box_overlaps_meet_turned_boxes_at_their_true_extent(float yaw, float pitch, float reach, bool touches)
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            var box = PhysicsScene.Box(scene, "Turned", Vector3.Zero, new Vector3(2, 2, 2));
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pitch * MathUtil.Deg2Rad) *
+                                     Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        var found = new List<Collider>();
+        // A thin box whose near face is at x = reach.
+        Assert.Equal(touches ? 1 : 0, world.OverlapBox(new Vector3(reach + 0.05f, 0, 0), new Vector3(0.05f, 0.05f, 0.05f), found));
+    }
 }
