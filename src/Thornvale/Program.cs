@@ -15,6 +15,7 @@ public static class Program
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();
         host.AddOverlay(ui);
+        host.AddOverlay(new PhysicsDebugOverlay());
         int code = host.Run(StartScene(host.Runtime.Scenes));
         AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
         return code;

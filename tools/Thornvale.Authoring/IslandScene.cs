@@ -27,6 +27,7 @@ public static class IslandScene
             Template("Game", "GameLoop"),
             DataRoot(),
             Template("Controls", "Controls"),
+            new JsonObject { ["name"] = "Navigation", ["components"] = new JsonArray(new JsonObject { ["$type"] = "NavigationSettings" }) },
             Camera(placements.First(p => p.Name == "PlayerStart")),
             Player(placements.First(p => p.Name == "PlayerStart")),
             Terrain(ground),

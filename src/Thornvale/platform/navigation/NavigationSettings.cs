@@ -9,6 +9,14 @@ public sealed class NavigationSettings : Component
     public float AgentHeight = 1.8f;
     public float StepHeight = 0.3f;
 
+    /// <summary>Bakes the grid before the scene's first frame, so the first path query does not stall play.</summary>
+    public bool BakeOnStart = true;
+
+    protected internal override void OnStart()
+    {
+        if (BakeOnStart && Scene != null) Navigation.Of(Scene).Bake();
+    }
+
     internal NavBakeSettings ToSettings() => new()
     {
         CellSize = CellSize,
