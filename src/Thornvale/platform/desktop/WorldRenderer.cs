@@ -9,7 +9,7 @@ namespace Thornvale.Platform;
 /// <summary>Draws a scene's renderers with the lit shader: a shadow pass from the sun, then the world, outlines, transparent parts.</summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1024;
     private const float ShadowExtent = 45f;
     private const int MaxPointLights = 8;
 
