@@ -5,10 +5,16 @@ namespace Thornvale.Bench;
 /// <summary>The short mode's timing: repeat an operation for a time budget and take the median of the repetitions.</summary>
 public static class Measure
 {
-    /// <summary>Median milliseconds of one call, after a warm-up.</summary>
-    public static double MedianMs(Action operation, double budgetMs = 300, int minRepetitions = 5, Action? before = null)
+    /// <summary>Median milliseconds of one call, after a warm-up long enough for the runtime to optimise the code.</summary>
+    public static double MedianMs(Action operation, double budgetMs = 300, int minRepetitions = 5, Action? before = null, double warmUpMs = 150)
     {
-        for (int i = 0; i < 2; i++) { before?.Invoke(); operation(); }
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 2 || warm.Elapsed.TotalMilliseconds < warmUpMs; i++)
+        {
+            before?.Invoke();
+            operation();
+            if (i > 10000) break;
+        }
         var times = new List<double>();
         var total = Stopwatch.StartNew();
         while (times.Count < minRepetitions || total.Elapsed.TotalMilliseconds < budgetMs)
