@@ -5,8 +5,10 @@ namespace Thornvale.Platform;
 /// <summary>A node of the scene: name, tag, layer, on/off switch, parent and children, transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = new();
-    private readonly List<SceneObject> children = new();
+    private static readonly List<SceneObject> NoChildren = new();
+    private readonly List<Component> components = new(2);
+    // Most objects are leaves: their child list is made only when a child arrives.
+    private List<SceneObject>? childList;
     private bool activeSelf = true;
     private int layer;
 
@@ -33,9 +35,12 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<SceneObject> Children => childList ?? NoChildren;
 
-    internal List<SceneObject> ChildList => children;
+    /// <summary>For reading and removing only; never add to it (it may be the shared empty list).</summary>
+    internal List<SceneObject> ChildList => childList ?? NoChildren;
+
+    private List<SceneObject> children => childList ??= new List<SceneObject>();
 
     public IReadOnlyList<Component> Components => components;
 
@@ -69,7 +74,7 @@ public sealed class SceneObject
         }
         ActiveInHierarchy = now;
         Scene?.OnActiveChanged(this, now);
-        for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].RefreshActive();
     }
 
     /// <summary>Moves the object under a new parent (or to the root), keeping its world pose when asked.</summary>
@@ -80,7 +85,7 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        Parent?.children.Remove(this);
+        Parent?.childList?.Remove(this);
         if (Parent == null) Scene?.RemoveRoot(this);
         Parent = parent;
         if (parent != null)
@@ -162,7 +167,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in children)
+        foreach (var child in ChildList)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -181,7 +186,7 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in components) if (c is T t && !c.IsDestroyed) result.Add(t);
-        foreach (var child in children) child.CollectInChildren(result, includeInactive);
+        foreach (var child in ChildList) child.CollectInChildren(result, includeInactive);
     }
 
     /// <summary>This object first, then each parent in turn.</summary>
@@ -205,7 +210,7 @@ public sealed class SceneObject
             if (part == ".") continue;
             if (part == "..") { current = current.Parent; if (current == null) return null; continue; }
             SceneObject? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current.ChildList)
                 if (child.Name == part) { next = child; break; }
             if (next == null) return null;
             current = next;
@@ -225,7 +230,7 @@ public sealed class SceneObject
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var child in children)
+        foreach (var child in ChildList)
             foreach (var d in child.SelfAndDescendants())
                 yield return d;
     }
@@ -233,7 +238,7 @@ public sealed class SceneObject
     internal void VisitSelfAndDescendants(Action<SceneObject> visit)
     {
         visit(this);
-        for (int i = 0; i < children.Count; i++) children[i].VisitSelfAndDescendants(visit);
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].VisitSelfAndDescendants(visit);
     }
 
     public Vector3 Position
