@@ -67,6 +67,8 @@ public sealed class DesktopHost : IDisposable
         }
         Runtime.Scenes.LoadNow(startScene);
         bool first = true;
+        Scene? drawn = null;
+        bool probeButtons = Environment.GetEnvironmentVariable("THORNVALE_PROBE_BUTTONS") == "1";
         for (long frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
         {
             if (stopRequested || Runtime.QuitRequested) break;
@@ -83,6 +85,13 @@ public sealed class DesktopHost : IDisposable
                 if (!string.IsNullOrEmpty(probe) && Runtime.ActiveScene != null)
                     Log.Info(FaceProbe.Describe(Runtime.ActiveScene, probe) ?? $"Probe {probe}: not found");
                 first = false;
+            }
+            if (Runtime.ActiveScene != drawn && Runtime.ActiveScene != null)
+            {
+                drawn = Runtime.ActiveScene;
+                Log.Info($"Scene {drawn.Name} is on screen");
+                if (probeButtons)
+                    foreach (var line in ButtonProbe.Describe(drawn)) Log.Info(line);
             }
         }
         return 0;
