@@ -13,12 +13,26 @@ public static class Program
         UiSprites.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
+        int icons = ItemIcons.Assign(content.LoadAll<ItemData>("Items"), content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));
+        Log.Info($"Painted {icons} item icons");
+        ExportIcons(host, content);
         using var ui = new UiOverlay();
         host.AddOverlay(ui);
         host.AddOverlay(new PhysicsDebugOverlay());
         int code = host.Run(StartScene(host.Runtime.Scenes));
         AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
         return code;
+    }
+
+    /// <summary>THORNVALE_ICONS=folder writes every painted icon there as a PNG, for the people who draw the models.</summary>
+    private static void ExportIcons(DesktopHost host, FileContentStore content)
+    {
+        var folder = Environment.GetEnvironmentVariable("THORNVALE_ICONS");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        foreach (var item in content.LoadAll<ItemData>("Items"))
+            if (item.icon != null && Storage.IsSafeFileName(item.id + ".png"))
+                host.ExportPicture(item.icon.Texture, Path.Combine(folder, item.id + ".png"));
     }
 
     /// <summary>

@@ -49,6 +49,29 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asked when the window's close button is pressed; returning false keeps the game running.</summary>
     public Func<bool>? CloseRequested { get; set; }
 
+    /// <summary>A picture of a model, lit from above, for icons; none when the model draws nothing.</summary>
+    public Sprite? PaintIcon(SceneObject model, string name, int size = 128)
+    {
+        var texture = world?.RenderIcon(model, size, name);
+        return texture == null ? null : new Sprite(name, texture);
+    }
+
+    /// <summary>Writes a picture to a PNG file (for looking at icons).</summary>
+    public unsafe bool ExportPicture(Texture texture, string path)
+    {
+        var bytes = new byte[texture.Width * texture.Height * 4];
+        for (int i = 0; i < texture.Pixels.Length; i++)
+        {
+            var p = texture.Pixels[i];
+            bytes[i * 4] = p.R8; bytes[i * 4 + 1] = p.G8; bytes[i * 4 + 2] = p.B8; bytes[i * 4 + 3] = p.A8;
+        }
+        fixed (byte* data = bytes)
+        {
+            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
     public void AddOverlay(IDesktopOverlay overlay)
     {
         overlays.Add(overlay);

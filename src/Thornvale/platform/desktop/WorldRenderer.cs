@@ -251,6 +251,83 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Draws the parts of a model (an object tree outside any scene) from three-quarters above into a square picture
+    /// with a clear background, for item icons.
+    /// </summary>
+    public Texture? RenderIcon(SceneObject model, int size, string name)
+    {
+        // Drawn at twice the size and averaged down: smooth edges without a multisampled target.
+        var big = RenderIconRaw(model, size * 2);
+        if (big == null) return null;
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        var p = big[(y * 2 + dy) * size * 2 + x * 2 + dx];
+                        r += p.R * p.A; g += p.G * p.A; b += p.B * p.A; a += p.A;
+                    }
+                pixels[y * size + x] = a <= 0f ? Color.Clear : new Color(r / a, g / a, b / a, a / 4f);
+            }
+        return new Texture(name, size, size, pixels);
+    }
+
+    private Color[]? RenderIconRaw(SceneObject model, int size)
+    {
+        var parts = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh != null && r.Material != null).ToList();
+        if (parts.Count == 0) return null;
+        var bounds = parts[0].WorldBounds;
+        foreach (var r in parts) bounds.Encapsulate(r.WorldBounds);
+        float radius = MathF.Max(bounds.Extents.Length(), 0.01f);
+        var view = Vector3.Normalize(new Vector3(-0.55f, 0.75f, -1f));
+        var eye = bounds.Center + view * radius * 4f;
+        var target = LoadRenderTexture(size, size);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetClipPlanes(radius * 0.5f, radius * 8f);
+        var cam = new Camera3D(eye, bounds.Center, Vector3.UnitY, radius * 2.3f, CameraProjection.Orthographic);
+        Raylib.BeginMode3D(cam);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+        SetLit("mirror", 1);
+        SetLit("sunDir", Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f)));
+        SetLit("sunColor", new Vector3(0.9f, 0.88f, 0.82f));
+        SetLit("shadowStrength", 0f);
+        SetLit("shadowsOn", 0);
+        SetLit("ambientColor", new Vector3(0.55f, 0.57f, 0.62f));
+        SetLit("fogStart", 0f);
+        SetLit("fogEnd", 0f);
+        SetLit("viewPos", eye);
+        SetLit("pointCount", 0);
+        foreach (var r in parts)
+        {
+            var m = r.Material!;
+            SetSurface(ToRl(m.Color.WithAlpha(1f)), gpu.Get(m.Texture), m.Unlit, m.Emission);
+            Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        }
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var colors = Raylib.LoadImageColors(image);
+        var pixels = new Color[size * size];
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = Color.FromBytes(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return pixels;
+    }
+
+    private static RenderTexture2D LoadRenderTexture(int w, int h) => Raylib.LoadRenderTexture(w, h);
+
     public void Dispose()
     {
         gpu.Dispose();

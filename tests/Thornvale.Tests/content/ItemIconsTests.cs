@@ -1,0 +1,34 @@
+using Thornvale.Platform;
+
+namespace Thornvale.Tests;
+
+public class ItemIconsTests
+{
+    [Fact]
+    public void Items_with_a_model_get_its_picture_and_groups_take_their_first_items()
+    {
+        var tools = new GroupData { title = "工具" };
+        var empty = new GroupData { title = "空" };
+        var drawn = new Sprite("set", new Texture("set", 1, 1, [Color.White]));
+        var axe = new ItemData { id = "axe", groups = [tools], item_template = new Template("Item_axe", new SceneObject("axe")) };
+        var knife = new ItemData { id = "knife", groups = [tools], item_template = new Template("Item_knife", new SceneObject("knife")) };
+        var ghost = new ItemData { id = "ghost" };
+        var kept = new ItemData { id = "kept", icon = drawn, item_template = new Template("Item_kept", new SceneObject("kept")) };
+        var asked = new List<string>();
+
+        int painted = ItemIcons.Assign([axe, knife, ghost, kept], [tools, empty], (model, name) =>
+        {
+            asked.Add($"{model.Name}:{name}");
+            return new Sprite(name, new Texture(name, 2, 2, new Color[4]));
+        });
+
+        Assert.Equal(2, painted);
+        Assert.Equal(["axe:icon_axe", "knife:icon_knife"], asked);
+        Assert.Equal("icon_axe", axe.icon!.Name);
+        Assert.Same(axe.icon, Assets.Sprites["icon_axe"]);
+        Assert.Same(axe.icon, tools.icon);
+        Assert.Null(empty.icon);
+        Assert.Null(ghost.icon);
+        Assert.Same(drawn, kept.icon);
+    }
+}
