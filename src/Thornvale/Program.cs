@@ -9,14 +9,21 @@ public static class Program
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
+        SynthClips.Register();
         using var host = new DesktopHost(content);
-        return host.Run(StartScene(host.Runtime.Scenes));
+        AudioOutput.Backend = RaylibAudioBackend.Create();
+        using var ui = new UiOverlay();
+        host.AddOverlay(ui);
+        int code = host.Run(StartScene(args, host.Runtime.Scenes));
+        AudioOutput.Backend = new SilentAudioBackend();
+        return code;
     }
 
-    /// <summary>Build index 0, unless a developer names another scene in THORNVALE_SCENE.</summary>
-    private static string StartScene(SceneManager scenes)
+    /// <summary>Build index 0, unless a developer names another scene ("--scene Name" or THORNVALE_SCENE).</summary>
+    private static string StartScene(string[] args, SceneManager scenes)
     {
-        var chosen = Environment.GetEnvironmentVariable("THORNVALE_SCENE");
+        int i = Array.IndexOf(args, "--scene");
+        var chosen = i >= 0 && i + 1 < args.Length ? args[i + 1] : Environment.GetEnvironmentVariable("THORNVALE_SCENE");
         if (!string.IsNullOrEmpty(chosen) && scenes.Find(chosen) != null) return chosen;
         return scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
     }

@@ -41,6 +41,9 @@ internal sealed class RaylibInputSource : IInputSource
         }
         frame.Pointer = Raylib.GetMousePosition();
         frame.Wheel = Raylib.GetMouseWheelMove();
+        // A touch screen's first finger arrives as the mouse; later fingers are the extra ones (pinch).
+        int fingers = Raylib.GetTouchPointCount();
+        for (int i = 1; i < fingers; i++) frame.ExtraFingers.Add(Raylib.GetTouchPosition(i));
         frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = Raylib.GetScreenHeight();
         frame.HasFocus = Raylib.IsWindowFocused();

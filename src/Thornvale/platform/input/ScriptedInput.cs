@@ -26,6 +26,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void HoldButton(int button) { heldButtons |= 1 << button; pressedButtons |= 1 << button; }
     public void ReleaseButton(int button) => heldButtons &= ~(1 << button);
+
+    /// <summary>Down and up within one frame: a whole click.</summary>
+    public void TapButton(int button) => pressedButtons |= 1 << button;
     public void Scroll(float amount) => wheel += amount;
 
     public void Read(InputFrame frame)

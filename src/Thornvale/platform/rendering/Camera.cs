@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Thornvale.Platform;
 
 /// <summary>A perspective camera looking along its object's forward axis; the first enabled one draws the scene.</summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IScreenProjector
 {
     public float FieldOfView = 60f;
     public float Near = 0.1f;

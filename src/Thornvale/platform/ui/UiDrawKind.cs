@@ -1,0 +1,3 @@
+namespace Thornvale.Platform;
+
+public enum UiDrawKind { Image, Text }
