@@ -10,12 +10,15 @@ public static class Program
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
         SynthClips.Register();
+        UiSprites.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();
         host.AddOverlay(ui);
+        // Closing the window with unsaved progress asks first.
+        host.CloseRequested = () => QuitConfirm.AllowClose(host.Runtime.ActiveScene);
         int code = host.Run(StartScene(args, host.Runtime.Scenes));
-        AudioOutput.Backend = new SilentAudioBackend();
+        AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
         return code;
     }
 

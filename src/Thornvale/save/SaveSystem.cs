@@ -1,47 +1,197 @@
+using System.Buffers;
+using Thornvale.Platform;
+
 namespace Thornvale;
 
 /// <summary>
-/// Where save records are kept between loads. For now it only remembers them in memory; the file format
-/// and the preference store arrive separately and replace this body.
+/// Writes the save record to one file per scene and save name in the data folder and reads it back, and keeps
+/// the last save name and the golden-key snapshot in the preference store.
+/// A save goes to a temporary file that is flushed and renamed over the old one, which stays as "&lt;file&gt;.bak".
+/// A file that cannot be read is moved aside as "&lt;file&gt;.corrupt" and its backup is read instead.
 /// </summary>
 public static class SaveSystem
 {
-    private static string? loaded = "";
-    private static PlayerData? saved_data;
-    private static string last_save = "";
+    public const string LastSaveKey = "last_save";
+    public const string KeyCountKey = "keycount";
+    public const string SavedKeyCountKey = "curkey";
+    public const string Extension = ".data";
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt";
 
-    public static string GetLastSave() => last_save;
+    private static string? loaded = "";
+    private static bool saving;
+    private static PlayerData? saved_data;
+
+    /// <summary>The active scene's name; the game wires it to the scene manager.</summary>
+    public static Func<string> ActiveSceneName { get; set; } = () => "";
+
+    /// <summary>Raised with the key count restored from the last save, for the UI's key counter.</summary>
+    public static Action<int>? onKeyCountRestored;
 
     public static PlayerData Load(string filename)
     {
-        loaded = filename;
+        LoadData(filename);
         saved_data ??= new PlayerData(filename);
         return saved_data;
     }
 
     public static void Save(string filename, PlayerData player)
     {
-        loaded = filename;
+        LoadData(filename);
         saved_data = player;
-        last_save = filename;
+        // A save that did not reach the disk must not become the one the next start loads.
+        if (!SaveData(filename)) return;
+        Preferences.SetString(LastSaveKey, filename);
+        if (Preferences.HasKey(KeyCountKey)) Preferences.SetInt(SavedKeyCountKey, Preferences.GetInt(KeyCountKey));
+        Preferences.Save();
     }
 
-    public static void Delete(string filename)
+    public static void LoadData(string filename)
     {
-        if (loaded != filename) return;
-        loaded = null;
-        saved_data = null;
+        if (filename != loaded)
+        {
+            var path = PathOf(filename);
+            if (path != null && ReadWithRecovery(path) is { } record) saved_data = record;
+        }
+        loaded = filename;
+    }
+
+    /// <summary>Writes the cached record when it belongs to this name; false when nothing reached the disk.</summary>
+    public static bool SaveData(string filename)
+    {
+        if (!IsLoaded() || loaded != filename) return false;
+        var path = PathOf(filename);
+        if (path == null) return false;
+        saving = true;
+        var writer = SaveFileWriter.Rent();
+        try
+        {
+            return Storage.WriteAtomic(path, writer.Write(saved_data!), keepBackup: true);
+        }
+        finally
+        {
+            writer.Return();
+            saving = false;
+        }
     }
 
     public static void Unload() => loaded = null;
 
+    public static void Delete(string filename)
+    {
+        if (loaded == filename)
+        {
+            loaded = null;
+            saved_data = null;
+        }
+        var path = PathOf(filename);
+        if (path == null) return;
+        // The backup goes first: a backup left behind alone would be read as this save again.
+        DeleteFile(path + BackupSuffix);
+        DeleteFile(path);
+    }
+
+    public static string GetLastSave()
+    {
+        if (Preferences.HasKey(SavedKeyCountKey))
+        {
+            int keys = Preferences.GetInt(SavedKeyCountKey);
+            Preferences.SetInt(KeyCountKey, keys);
+            onKeyCountRestored?.Invoke(keys);
+        }
+        return Preferences.GetString(LastSaveKey);
+    }
+
     public static bool IsLoaded() => saved_data != null && !string.IsNullOrEmpty(loaded);
+
+    public static bool IsSaving() => saving;
+
+    /// <summary>The file of a save name in the active scene, or null (with an error line) when a name is unsafe.</summary>
+    public static string? PathOf(string filename)
+    {
+        string scene = ActiveSceneName() ?? "";
+        string name = scene + filename + Extension;
+        // Both names come from outside (the preference store, scene files): neither may leave the data folder.
+        if (!Storage.IsSafeFileName(name) || !Storage.IsSafeFileName(scene + Extension) || !Storage.IsSafeFileName(filename + Extension))
+        {
+            Log.Error($"Save name \"{Printable(filename)}\" in scene \"{Printable(scene)}\" is not a plain file name; nothing is read or written");
+            return null;
+        }
+        return Path.Combine(Storage.DataFolder, name);
+    }
 
     /// <summary>Forgets everything; tests start from here.</summary>
     internal static void Reset()
     {
         loaded = "";
         saved_data = null;
-        last_save = "";
+        saving = false;
     }
+
+    // ---- reading ----
+
+    private static PlayerData? ReadWithRecovery(string path)
+    {
+        if (File.Exists(path))
+        {
+            if (ReadFile(path, out string error) is { } record) return record;
+            var aside = Storage.SetAside(path, CorruptSuffix);
+            Log.Error($"Save file {path} cannot be read ({error}); moved it to {aside ?? "nowhere"} and trying its backup");
+        }
+        // A backup without its file is a save whose file was set aside: it is still the player's last good save.
+        var backup = path + BackupSuffix;
+        if (!File.Exists(backup)) return null;
+        if (ReadFile(backup, out string backupError) is { } saved)
+        {
+            Log.Info($"Read the backup {backup}");
+            return saved;
+        }
+        var backupAside = Storage.SetAside(backup, CorruptSuffix);
+        Log.Error($"Backup {backup} cannot be read either ({backupError}); moved it to {backupAside ?? "nowhere"}");
+        return null;
+    }
+
+    private static PlayerData? ReadFile(string path, out string error)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long length = stream.Length;
+            if (length > Array.MaxLength)
+            {
+                error = $"{length} bytes is too large for a save file";
+                return null;
+            }
+            var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+            try
+            {
+                stream.ReadExactly(buffer, 0, (int)length);
+                return SaveFileReader.TryRead(buffer, (int)length, out error);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static void DeleteFile(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not delete {path}: {e.Message}");
+        }
+    }
+
+    private static string Printable(string? text) =>
+        text == null ? "" : new string(text.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 }

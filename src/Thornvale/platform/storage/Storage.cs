@@ -76,16 +76,21 @@ public static class Storage
         return WriteAtomic(path, bytes, keepBackup);
     }
 
+    /// <summary>Wraps the stream of the temporary file; tests use it to cut a write off half-way.</summary>
+    internal static Func<Stream, Stream>? WriteStreamFilter { get; set; }
+
     internal static bool WriteAtomic(string path, ReadOnlySpan<byte> bytes, bool keepBackup)
     {
         var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = WriteStreamFilter?.Invoke(file) ?? file)
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
+                file.Flush(flushToDisk: true);
             }
             if (File.Exists(path))
             {

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Thornvale.Platform;
+
+namespace Thornvale;
+
+/// <summary>
+/// Falling rain around the camera: a block of streaks drawn twice, one above the other, that slides down and
+/// wraps, so the drops fall for ever without touching the mesh after it is built.
+/// </summary>
+public class RainDrops : Component
+{
+    public int drop_count = 500;
+    public float area = 26f;
+    public float height = 14f;
+    public float fall_speed = 16f;
+    public float drop_length = 0.7f;
+    public float drop_width = 0.03f;
+    public Color color = new(0.72f, 0.8f, 0.92f, 0.55f);
+
+    private SceneObject? block;
+    private Camera? camera;
+    private float fall;
+
+    protected internal override void OnCreated()
+    {
+        var mesh = BuildMesh();
+        var material = new Material { Name = "rain", Color = color, Mode = RenderMode.Transparent, Unlit = true, DoubleSided = true };
+        block = Scene!.CreateObject("Drops", Object);
+        for (int i = 0; i < 2; i++)
+        {
+            var layer = Scene.CreateObject($"Layer{i}", block);
+            layer.Transform.LocalPosition = new Vector3(0f, i * height, 0f);
+            var renderer = layer.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = material;
+            renderer.CastShadows = false;
+        }
+    }
+
+    private Mesh BuildMesh()
+    {
+        var builder = new MeshBuilder("rain_drops");
+        var down = new Vector3(0f, -drop_length, 0f);
+        for (int i = 0; i < drop_count; i++)
+        {
+            var top = new Vector3(GameRandom.Range(-area, area) * 0.5f, GameRandom.Range(0f, height), GameRandom.Range(-area, area) * 0.5f);
+            // Two crossed strips, so a streak shows from every side.
+            Strip(builder, top, down, new Vector3(drop_width, 0f, 0f), Vector3.UnitZ);
+            Strip(builder, top, down, new Vector3(0f, 0f, drop_width), Vector3.UnitX);
+        }
+        return builder.Build();
+    }
+
+    private static void Strip(MeshBuilder builder, Vector3 top, Vector3 down, Vector3 side, Vector3 normal)
+    {
+        int a = builder.Vertex(top - side, normal);
+        int b = builder.Vertex(top + side, normal);
+        int c = builder.Vertex(top + down + side, normal);
+        int d = builder.Vertex(top + down - side, normal);
+        builder.Triangle(a, b, c);
+        builder.Triangle(a, c, d);
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        if (block == null) return;
+        if (camera == null || camera.IsDestroyed || !camera.IsActiveAndEnabled) camera = Camera.FindMain(Scene);
+        var centre = camera?.Transform.Position ?? Vector3.Zero;
+        fall = (fall + fall_speed * Time.DeltaTime) % height;
+        block.Transform.Position = new Vector3(centre.X, centre.Y - height + 2f - fall, centre.Z);
+    }
+}
