@@ -70,6 +70,7 @@ public class TheUI : Component
     protected internal override void OnUpdate()
     {
         var data = PlayerData.Get();
+        if (pause_panel != null) pause_panel.SetVisible(TheGame.Get()?.IsPaused() ?? false);
         if (speaker_btn != null && data != null) speaker_btn.Sprite = data.master_volume > 0.1f ? speaker_on : speaker_off;
         if (build_mode_text != null) build_mode_text.Enabled = character?.IsBuildMode() ?? false;
         if (tps_cursor != null) tps_cursor.Enabled = Scene!.Runtime.Input.PointerLocked;
@@ -157,6 +158,28 @@ public class TheUI : Component
     public bool IsHidden() => ui_hidden;
 
     // ---- buttons ----
+
+    public void OnClickPause()
+    {
+        var game = TheGame.Get();
+        if (game == null) return;
+        if (game.IsPaused()) game.Unpause();
+        else game.Pause();
+        TheAudio.Get()?.PlaySFX("UI", ui_sound, 0.8f, true);
+    }
+
+    public void OnClickSave() => TheGame.Get()?.Save();
+
+    public void OnClickMusicToggle()
+    {
+        var data = PlayerData.Get();
+        if (data == null) return;
+        data.master_volume = data.master_volume > 0.1f ? 0f : 1f;
+        TheAudio.Get()?.RefreshVolume();
+    }
+
+    /// <summary>Clears the selections; the crafting bar it opens joins when it exists.</summary>
+    public void OnClickCraft() => CancelSelection();
 
     public void OnClickLoad() => StartRoutine(LoadRoutine());
 

@@ -61,8 +61,10 @@ public sealed class UiOverlay : IDesktopOverlay, IDisposable
     {
         var tex = textures.Get(c.Sprite?.Texture);
         Rlgl.CheckRenderBatchLimit(c.VertexCount);
+        // A texture change opens a draw in quad mode, and a mode change resets the texture: set it on both sides.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.Color.R8, c.Color.G8, c.Color.B8, c.Color.A8);
         for (int i = 0; i < c.VertexCount; i++)
         {
