@@ -13,8 +13,8 @@ internal static class SaveFileFormat
 
     public const int GameLibraryId = 2;
 
-    private const string DictionaryName = "System.Collections.Generic.Dictionary`2";
-    private const string PairName = "System.Collections.Generic.KeyValuePair`2";
+    private const string DictionaryName = "System.Collections.Generic.Dictionary";
+    private const string PairName = "System.Collections.Generic.KeyValuePair";
     private const string GenericComparerName = "System.Collections.Generic.GenericEqualityComparer";
     private const string EnumComparerName = "System.Collections.Generic.EnumEqualityComparer";
 
@@ -60,14 +60,13 @@ internal static class SaveFileFormat
 
     static SaveFileFormat()
     {
-        string Game(string name) => NrbfTypeNames.Qualified(name, GameLibrary);
-        string Core(string name) => NrbfTypeNames.Qualified(name, CoreLibrary);
-        string Qualify(string name) => name.StartsWith("System.", StringComparison.Ordinal) ? Core(name) : Game(name);
+        string Qualify(string name) =>
+            NrbfTypeNames.Qualified(name, name.StartsWith("System.", StringComparison.Ordinal) ? CoreLibrary : GameLibrary);
         string MapType(MapShape m) => NrbfTypeNames.Generic(DictionaryName, Qualify(m.Key), Qualify(m.Value));
 
         const int lib = GameLibraryId;
-        var vector = NrbfMember.GameClass("pos", "Thornvale.Vector3Data");
-        var rotation = NrbfMember.GameClass("rot", "Thornvale.QuaternionData");
+        var vector = Game("pos", "Thornvale.Vector3Data");
+        var rotation = Game("rot", "Thornvale.QuaternionData");
         NrbfMember F(string n) => NrbfMember.Of(n, NrbfPrimitiveType.Single);
         NrbfMember I(string n) => NrbfMember.Of(n, NrbfPrimitiveType.Int32);
         NrbfMember S(string n) => NrbfMember.Text(n);
@@ -75,7 +74,7 @@ internal static class SaveFileFormat
 
         Set(SaveKind.PlayerData, new NrbfClassLayout("Thornvale.PlayerData", lib,
             S("filename"), S("version"), NrbfMember.Of("last_save", NrbfPrimitiveType.DateTime), S("current_scene"),
-            I("current_entry_index"), NrbfMember.GameClass("current_pos", "Thornvale.Vector3Data"), I("day"),
+            I("current_entry_index"), Game("current_pos", "Thornvale.Vector3Data"), I("day"),
             F("day_time"), F("master_volume"), F("music_volume"), F("sfx_volume"),
             M("attributes", SaveKind.MapAttributes), M("unique_ids", SaveKind.MapCounters),
             M("timed_bonus_effects", SaveKind.MapBonuses), M("inventory", SaveKind.MapCells),
@@ -93,7 +92,7 @@ internal static class SaveFileFormat
             S("uid"), S("plant_id"), S("scene"), vector, rotation, I("growth_stage")));
         Set(SaveKind.StoredItem, new NrbfClassLayout("Thornvale.StoredItemData", lib, M("items", SaveKind.MapCells)));
         Set(SaveKind.TimedBonus, new NrbfClassLayout("Thornvale.TimedBonusData", lib,
-            NrbfMember.GameClass("bonus", "Thornvale.BonusType"), F("time"), F("value")));
+            Game("bonus", "Thornvale.BonusType"), F("time"), F("value")));
         Set(SaveKind.AttributeType, new NrbfClassLayout("Thornvale.AttributeType", lib, I("value__")));
         Set(SaveKind.BonusType, new NrbfClassLayout("Thornvale.BonusType", lib, I("value__")));
 
@@ -122,12 +121,14 @@ internal static class SaveFileFormat
     /// <summary>Maps that never held an entry have no pair member, so they get a layout of their own.</summary>
     public const int EmptyMapOffset = 20;
 
+    private static NrbfMember Game(string name, string className) => NrbfMember.LibraryClass(name, className, GameLibraryId);
+
     private static NrbfMember PairMember(string name, string type) => type switch
     {
         StringType => NrbfMember.Text(name),
         Int32Type => NrbfMember.Of(name, NrbfPrimitiveType.Int32),
         SingleType => NrbfMember.Of(name, NrbfPrimitiveType.Single),
-        _ => NrbfMember.GameClass(name, type),
+        _ => Game(name, type),
     };
 
     private static void Set(SaveKind kind, NrbfClassLayout layout)
@@ -157,8 +158,8 @@ internal static class SaveFileFormat
     {
         if (GameClasses.TryGetValue(className, out var kind)) return kind;
         if (!NrbfTypeNames.TrySplitGeneric(className, out var baseName, out var args) || args.Length != 2) return SaveKind.Unknown;
-        bool map = baseName == DictionaryName;
-        if (!map && baseName != PairName) return SaveKind.Unknown;
+        bool map = baseName == DictionaryName + "`2";
+        if (!map && baseName != PairName + "`2") return SaveKind.Unknown;
         foreach (var m in Maps)
             if (m.Key == args[0] && m.Value == args[1])
                 return map ? m.Kind : m.Kind + (int)SaveKind.PairOffset;

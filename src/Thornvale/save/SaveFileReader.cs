@@ -232,8 +232,8 @@ internal sealed class SaveFileReader
         int count = input.Count("a class record");
         var names = new string[count];
         for (int i = 0; i < count; i++) names[i] = input.String();
-        NrbfBinaryType[]? types = null;
-        NrbfPrimitiveType[]? primitives = null;
+        var types = Array.Empty<NrbfBinaryType>();
+        var primitives = Array.Empty<NrbfPrimitiveType>();
         if (typed)
         {
             types = new NrbfBinaryType[count];
@@ -265,9 +265,29 @@ internal sealed class SaveFileReader
         }
         if (inLibrary) RequireLibrary(input.Int32());
         var kind = SaveFileFormat.KindOf(name);
-        var info = new NrbfClassInfo(kind, types, primitives, SaveFileFormat.Slots(kind, names));
+        var slots = SaveFileFormat.Slots(kind, names);
+        if (!typed) (types, primitives) = KnownTypes(kind, slots);
+        var info = new NrbfClassInfo(kind, types, primitives, slots);
         if (!classes.TryAdd(id, info)) throw Fail($"class record {id} is written twice");
         return info;
+    }
+
+    /// <summary>
+    /// A record without member types relies on the reader knowing the class: primitives are then written bare.
+    /// Only the graph's own classes are known, so other classes must have no members.
+    /// </summary>
+    private static (NrbfBinaryType[], NrbfPrimitiveType[]) KnownTypes(SaveKind kind, int[] slots)
+    {
+        var types = new NrbfBinaryType[slots.Length];
+        var primitives = new NrbfPrimitiveType[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] < 0) throw Fail("a record without member types has members this reader does not know");
+            var member = SaveFileFormat.Layout((int)kind).Members[slots[i]];
+            types[i] = member.Type;
+            primitives[i] = member.Primitive;
+        }
+        return (types, primitives);
     }
 
     /// <summary>The next member value of an object, expanding runs of nulls over the members that follow.</summary>
@@ -278,9 +298,11 @@ internal sealed class SaveFileReader
             nullsLeft--;
             return NrbfValue.Null;
         }
-        var value = info.Types is { } types && types[index] == NrbfBinaryType.Primitive
-            ? ReadPrimitive(info.Primitives![index])
-            : ReadValue();
+        NrbfValue value;
+        if (info.Types[index] != NrbfBinaryType.Primitive) value = ReadValue();
+        else if (info.Primitives[index] is NrbfPrimitiveType.Int32 or NrbfPrimitiveType.Single)
+            return NrbfValue.Number(info.Primitives[index], input.Int32()); // the usual case, kept short
+        else value = ReadPrimitive(info.Primitives[index]);
         if (value.Kind != NrbfValueKind.NullRun) return value;
         if (value.Id > info.Count - index) throw Fail("a run of nulls is longer than the members left");
         nullsLeft = value.Id - 1;
@@ -537,7 +559,7 @@ internal sealed class SaveFileReader
                 fixups.Add(new SaveFixup(holder, slot, value.Id));
                 return;
             }
-            value = ValueOf(target);
+            value = target is string text ? NrbfValue.Text(text) : ValueOf(target);
         }
         switch (holder)
         {

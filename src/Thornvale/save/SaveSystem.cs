@@ -120,12 +120,15 @@ public static class SaveSystem
         return Path.Combine(Storage.DataFolder, name);
     }
 
-    /// <summary>Forgets everything; tests start from here.</summary>
+    /// <summary>Forgets everything, the save system's preference keys included (in memory only); tests start from here.</summary>
     internal static void Reset()
     {
         loaded = "";
         saved_data = null;
         saving = false;
+        Preferences.DeleteKey(LastSaveKey);
+        Preferences.DeleteKey(KeyCountKey);
+        Preferences.DeleteKey(SavedKeyCountKey);
     }
 
     // ---- reading ----
@@ -167,6 +170,12 @@ public static class SaveSystem
             {
                 stream.ReadExactly(buffer, 0, (int)length);
                 return SaveFileReader.TryRead(buffer, (int)length, out error);
+            }
+            catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
+            {
+                // The reader refuses bad data on its own; should anything still slip through, the file counts as damaged.
+                error = $"{e.GetType().Name}: {e.Message}";
+                return null;
             }
             finally
             {

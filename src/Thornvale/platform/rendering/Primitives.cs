@@ -65,13 +65,7 @@ public static class Primitives
                 b.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, c = a + segments + 1;
-                b.Triangle(a, a + 1, c);
-                b.Triangle(a + 1, c + 1, c);
-            }
+        StitchRings(b, rings, segments);
         return b.Build();
     }
 
@@ -125,6 +119,13 @@ public static class Primitives
                 b.Vertex(n * radius + new Vector3(0, yOffset, 0), n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
+        StitchRings(b, rings, segments);
+        return b.Build();
+    }
+
+    /// <summary>Joins rows of (segments + 1) vertices, top to bottom, into outward-facing triangles.</summary>
+    private static void StitchRings(MeshBuilder b, int rings, int segments)
+    {
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
@@ -132,7 +133,6 @@ public static class Primitives
                 b.Triangle(a, a + 1, c);
                 b.Triangle(a + 1, c + 1, c);
             }
-        return b.Build();
     }
 
     /// <summary>A flat square on the xz plane facing up.</summary>

@@ -1,14 +1,13 @@
 namespace Thornvale;
 
 /// <summary>A member list read from a class record, and where its members go in the known type.</summary>
-internal sealed class NrbfClassInfo(SaveKind kind, NrbfBinaryType[]? types, NrbfPrimitiveType[]? primitives, int[] slots)
+internal sealed class NrbfClassInfo(SaveKind kind, NrbfBinaryType[] types, NrbfPrimitiveType[] primitives, int[] slots)
 {
     public SaveKind Kind { get; } = kind;
 
-    /// <summary>Null for records without member types: then every member value is a record of its own.</summary>
-    public NrbfBinaryType[]? Types { get; } = types;
+    public NrbfBinaryType[] Types { get; } = types;
 
-    public NrbfPrimitiveType[]? Primitives { get; } = primitives;
+    public NrbfPrimitiveType[] Primitives { get; } = primitives;
 
     public int[] Slots { get; } = slots;
 

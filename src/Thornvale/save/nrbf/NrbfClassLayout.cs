@@ -46,7 +46,7 @@ internal sealed class NrbfClassLayout
                     break;
                 case NrbfBinaryType.Class:
                     output.String(m.ClassName!);
-                    output.Int32(LibraryId);
+                    output.Int32(m.LibraryId);
                     break;
             }
         }
