@@ -12,6 +12,8 @@ public static class Program
         SynthClips.Register();
         UiSprites.Register();
         using var host = new DesktopHost(content);
+        // Save files are named after the scene they were made in.
+        SaveSystem.ActiveSceneName = () => host.Runtime.Scenes.ActiveName;
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();
         host.AddOverlay(ui);

@@ -49,19 +49,26 @@ public class TheUI : Component
         canvas = GetComponent<Canvas>();
         rect = GetComponent<RectTransform>();
         if (build_mode_text != null) build_mode_text.Enabled = false;
+        SaveSystem.onKeyCountRestored += ShowKeyCount;
     }
 
     protected internal override void OnDestroyed()
     {
+        SaveSystem.onKeyCountRestored -= ShowKeyCount;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>The golden-key counter (the key pick-up and the last-save lookup write it).</summary>
+    public void ShowKeyCount(int keys)
+    {
+        if (key_count != null) key_count.Text = keys.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected internal override void OnStart()
     {
         character ??= Scene?.FindComponent<IUICharacter>();
         if (character != null) character.onDamaged += DoDamageFX;
-        if (Preferences.HasKey("keycount") && key_count != null)
-            key_count.Text = Preferences.GetInt("keycount").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Preferences.HasKey(SaveSystem.KeyCountKey)) ShowKeyCount(Preferences.GetInt(SaveSystem.KeyCountKey));
     }
 
     /// <summary>The character to talk to; found in the scene before the first frame otherwise.</summary>

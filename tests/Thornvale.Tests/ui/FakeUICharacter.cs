@@ -4,7 +4,11 @@ namespace Thornvale.Tests;
 
 internal sealed class FakeUICharacter : Component, IUICharacter
 {
-    public readonly Dictionary<AttributeType, float> Values = new();
+    // Well fed and happy unless a test says otherwise, so no warning tip gets in the way.
+    public readonly Dictionary<AttributeType, float> Values = new()
+    {
+        [AttributeType.Hunger] = 100f, [AttributeType.Thirst] = 100f, [AttributeType.Happiness] = 100f,
+    };
     public readonly Dictionary<AttributeType, float> Max = new();
     public readonly List<object> Sent = new();
     public bool BuildMode;

@@ -41,6 +41,7 @@ internal sealed class UiWorld : IDisposable
         var content = new FileContentStore(AssetPaths.Root);
         var host = new HeadlessHost(width, height, frameTime, content);
         var world = new UiWorld(folder, host);
+        SaveSystem.ActiveSceneName = () => host.Runtime.Scenes.ActiveName;
         Log.Sink = world.Logged.Add;
         var template = content.FindTemplate("GameplayUI") ?? throw new InvalidOperationException("no GameplayUI template");
         host.Runtime.Scenes.Register(new CodeScene(sceneName, 5, scene =>
@@ -79,6 +80,7 @@ internal sealed class UiWorld : IDisposable
         SaveSystem.Reset();
         AudioOutput.Reset();
         Storage.DataFolder = "";
+        SaveSystem.ActiveSceneName = () => "";
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,93 @@
+using Thornvale.Platform;
+
+namespace Thornvale.Tests;
+
+public class StartSceneTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("thornvale-start-").FullName;
+    private readonly HeadlessHost host;
+
+    public StartSceneTests()
+    {
+        Storage.DataFolder = folder;
+        PlayerData.Unload();
+        SaveSystem.Reset();
+        SynthClips.Register();
+        UiSprites.Register();
+        host = new HeadlessHost(content: new FileContentStore(AssetPaths.Root));
+        foreach (var s in host.Content!.Scenes()) host.Runtime.Scenes.Register(s);
+        // The loading screen of the game stands in as an empty scene here.
+        host.Runtime.Scenes.Register(new CodeScene("LoadingStandIn", 2, _ => { }));
+        host.Load(host.Runtime.Scenes.Find(0)!.Name);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        host.Runtime.Shutdown();
+        PlayerData.Unload();
+        SaveSystem.Reset();
+        Storage.DataFolder = "";
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private void Click(string path)
+    {
+        var rect = host.Scene.Find("StartUI")!.Find(path)!.GetComponent<RectTransform>()!.ScreenRect;
+        host.Tap(rect.Center);
+    }
+
+    [Fact]
+    public void The_game_starts_on_the_start_screen_with_its_menu()
+    {
+        Assert.Equal("Start", host.Scene.Name);
+        var menu = host.Scene.Find("StartUI")!.Find("Menu")!;
+        var captions = menu.Children.Where(c => c.ActiveSelf).Select(c => c.Find("Label")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(["开始游戏", "新游戏", "退出"], captions);
+        Assert.False(menu.Find("Settings")!.ActiveSelf); // until there is a settings panel
+    }
+
+    [Fact]
+    public void Start_opens_the_loading_screen_and_keeps_the_last_save()
+    {
+        PlayerData.NewGame();
+        var record = PlayerData.Get();
+        Click("Menu/Start");
+        Assert.Equal(2, host.Scene.BuildIndex);
+        Assert.Same(record, PlayerData.Get());
+    }
+
+    [Fact]
+    public void New_game_starts_a_fresh_record_before_the_loading_screen()
+    {
+        PlayerData.NewGame();
+        var record = PlayerData.Get()!;
+        record.AddItemAt("wood", 0, 5, 0f);
+        Click("Menu/NewGame");
+        Assert.Equal(2, host.Scene.BuildIndex);
+        Assert.NotSame(record, PlayerData.Get());
+        Assert.Empty(PlayerData.Get()!.inventory);
+    }
+
+    [Fact]
+    public void Quit_ends_the_run()
+    {
+        Click("Menu/Quit");
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_start_screen_shows_and_hides_panels_and_ignores_a_missing_one()
+    {
+        var login = host.Scene.FindComponent<LoginUI>()!;
+        var o = host.Scene.CreateObject("Panel");
+        o.AddComponent(new OpacityGroup { Alpha = 0f });
+        var panel = o.AddComponent<UIPanel>();
+        login.ShowUIpanel(panel);
+        Assert.True(panel.IsVisible());
+        login.HideUIpanel(panel);
+        Assert.False(panel.IsVisible());
+        login.ShowUIpanel(null);
+        login.HideUIpanel(null);
+    }
+}
