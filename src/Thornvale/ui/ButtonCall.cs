@@ -42,6 +42,9 @@ public class ButtonCall : Component
         info.Invoke(owner, args);
     }
 
+    /// <summary>Whether the call can be made now; the problem says why not.</summary>
+    public bool CanBind(out string problem) => TryBind(out _, out _, out _, out problem);
+
     private bool TryBind(out object owner, out MethodInfo info, out object?[] args, out string problem)
     {
         owner = null!;
