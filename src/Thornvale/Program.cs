@@ -12,8 +12,6 @@ public static class Program
         SynthClips.Register();
         UiSprites.Register();
         using var host = new DesktopHost(content);
-        // Save files are named after the scene they were made in.
-        SaveSystem.ActiveSceneName = () => host.Runtime.Scenes.ActiveName;
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();
         host.AddOverlay(ui);
@@ -24,12 +22,15 @@ public static class Program
         return code;
     }
 
-    /// <summary>Build index 0, unless a developer names another scene ("--scene Name" or THORNVALE_SCENE).</summary>
+    /// <summary>
+    /// The start screen, or the loading screen until the start screen exists, unless a developer names another
+    /// scene ("--scene Name" or THORNVALE_SCENE).
+    /// </summary>
     private static string StartScene(string[] args, SceneManager scenes)
     {
         int i = Array.IndexOf(args, "--scene");
         var chosen = i >= 0 && i + 1 < args.Length ? args[i + 1] : Environment.GetEnvironmentVariable("THORNVALE_SCENE");
         if (!string.IsNullOrEmpty(chosen) && scenes.Find(chosen) != null) return chosen;
-        return scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
+        return scenes.Find("Start")?.Name ?? scenes.Find("Loading")?.Name ?? scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
     }
 }

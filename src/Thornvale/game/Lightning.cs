@@ -17,6 +17,13 @@ public class Lightning : Component
 
     protected internal override void OnStart() => lightningLight = GetComponent<PointLight>();
 
+    // Hiding the object stops its routines: the flash ends there, or no flash would ever start again.
+    protected internal override void OnDisabled()
+    {
+        isActive = false;
+        if (lightningLight != null) lightningLight.Intensity = 0f;
+    }
+
     protected internal override void OnUpdate()
     {
         // A draw of 0..99 above 100 - p: chance (p - 1) / 100 per frame, none at the default of 1.

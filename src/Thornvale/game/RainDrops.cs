@@ -5,7 +5,8 @@ namespace Thornvale;
 
 /// <summary>
 /// Falling rain around the camera: a block of streaks drawn twice, one above the other, that slides down and
-/// wraps, so the drops fall for ever without touching the mesh after it is built.
+/// wraps, so the drops fall for ever without touching the mesh after it is built. The whole rain object follows
+/// the camera, so its lights stay overhead.
 /// </summary>
 public class RainDrops : Component
 {
@@ -14,7 +15,10 @@ public class RainDrops : Component
     public float height = 14f;
     public float fall_speed = 16f;
     public float drop_length = 0.7f;
-    public float drop_width = 0.03f;
+    public float drop_width = 0.022f;
+
+    /// <summary>No drops fall closer than this to the camera.</summary>
+    public float clear_radius = 3f;
     public Color color = new(0.72f, 0.8f, 0.92f, 0.55f);
 
     private SceneObject? block;
@@ -44,6 +48,13 @@ public class RainDrops : Component
         for (int i = 0; i < drop_count; i++)
         {
             var top = new Vector3(GameRandom.Range(-area, area) * 0.5f, GameRandom.Range(0f, height), GameRandom.Range(-area, area) * 0.5f);
+            // Streaks right in front of the lens would fill the screen.
+            if (top.X * top.X + top.Z * top.Z < clear_radius * clear_radius)
+            {
+                var away = new Vector2(top.X, top.Z);
+                away = away.LengthSquared() < 1e-4f ? new Vector2(clear_radius, 0f) : Vector2.Normalize(away) * clear_radius;
+                top = new Vector3(away.X, top.Y, away.Y);
+            }
             // Two crossed strips, so a streak shows from every side.
             Strip(builder, top, down, new Vector3(drop_width, 0f, 0f), Vector3.UnitZ);
             Strip(builder, top, down, new Vector3(0f, 0f, drop_width), Vector3.UnitX);
@@ -67,6 +78,7 @@ public class RainDrops : Component
         if (camera == null || camera.IsDestroyed || !camera.IsActiveAndEnabled) camera = Camera.FindMain(Scene);
         var centre = camera?.Transform.Position ?? Vector3.Zero;
         fall = (fall + fall_speed * Time.DeltaTime) % height;
-        block.Transform.Position = new Vector3(centre.X, centre.Y - height + 2f - fall, centre.Z);
+        Transform.Position = centre;
+        block.Transform.LocalPosition = new Vector3(0f, 2f - height - fall, 0f);
     }
 }

@@ -55,6 +55,10 @@ public class TheGame : Component
     protected internal override void OnCreated()
     {
         instance = this;
+        // Save files are named after the active scene, so the record is read only once the names are wired.
+        var scenes = Scene!.Runtime.Scenes;
+        SaveSystem.ActiveSceneName = () => scenes.ActiveName;
+        SceneNav.LoadScene = name => scenes.Load(name);
         // The interface root and the action menu are spawned here once their services exist.
         PlayerData.LoadLast();
         if (audio_manager != null && !Scene!.Has<TheAudio>()) Scene.Spawn(audio_manager);

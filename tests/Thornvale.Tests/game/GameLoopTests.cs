@@ -130,7 +130,15 @@ public class GameLoopTests
         world.Game.Save();
 
         Assert.Equal(("Test", -1, new Vector3(1f, 2f, 3f)), (world.Data.current_scene, world.Data.current_entry_index, (Vector3)world.Data.current_pos));
-        Assert.Same(world.Data, SaveSystem.Load("player"));
+        // The file carries the scene's name, and the next start of the scene reads it back.
+        Assert.True(File.Exists(Path.Combine(Storage.DataFolder, "Testplayer.data")));
+        PlayerData.Unload();
+        SaveSystem.Reset();
+        var again = new HeadlessHost();
+        again.Runtime.Scenes.Register(new CodeScene("Test", 5, s => s.CreateObject("Game").AddComponent<TheGame>()));
+        again.Load("Test");
+        Assert.Equal(new Vector3(1f, 2f, 3f), (Vector3)PlayerData.Get()!.current_pos);
+        again.Runtime.Shutdown();
     }
 
     [Fact]

@@ -28,7 +28,7 @@ internal sealed class LoopWorld : IDisposable
 
     public static LoopWorld Start(Action<MemoryContentStore>? content = null, Action<Scene, SceneObject>? build = null,
         float frameTime = 0.02f, int seed = 7, GameData? settings = null, string sceneName = "Test",
-        Action<PlayerData>? record = null)
+        Action<PlayerData>? record = null, bool withGame = true)
     {
         var folder = Path.Combine(Path.GetTempPath(), "thornvale-loop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -52,7 +52,7 @@ internal sealed class LoopWorld : IDisposable
             var root = scene.CreateObject("Data");
             root.AddComponent(new TheData { data = settings ?? new GameData() });
             var game = scene.CreateObject("Game");
-            game.AddComponent<TheGame>();
+            if (withGame) game.AddComponent<TheGame>();
             build?.Invoke(scene, game);
         }));
         host.Load(sceneName);
@@ -62,6 +62,7 @@ internal sealed class LoopWorld : IDisposable
     public void Dispose()
     {
         Host.Runtime.Shutdown();
+        SaveSystem.ActiveSceneName = () => "";
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();

@@ -4,12 +4,25 @@ using Thornvale.Platform;
 
 namespace Thornvale.Tests;
 
-public class PlayerDataTests
+public class PlayerDataTests : IDisposable
 {
+    private static string? folder;
+
     private static void ResetRecord()
     {
+        // Saves write the preference store: a fresh folder keeps one test's last save out of the next.
+        folder = Path.Combine(Path.GetTempPath(), "thornvale-record-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Storage.DataFolder = folder;
         PlayerData.Unload();
         SaveSystem.Reset();
+    }
+
+    public void Dispose()
+    {
+        Storage.DataFolder = "";
+        if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        folder = null;
     }
 
     private static IEnumerable<object?> Maps(PlayerData data) =>

@@ -53,7 +53,11 @@ public sealed class Animator : Component
         triggers.Clear();
         foreach (var ((path, property), value) in restPose) Apply(path, property, value);
         Enter(Controller?.FindState(Controller.DefaultState), 0f);
+        onReset?.Invoke();
     }
+
+    /// <summary>Raised after <see cref="Reset"/>, for companions that animate outside the clips (interface tweens).</summary>
+    public event Action? onReset;
 
     private void CaptureRestPose()
     {

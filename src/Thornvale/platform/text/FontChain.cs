@@ -7,7 +7,8 @@ namespace Thornvale.Platform;
 public sealed class FontChain
 {
     private static FontChain? system;
-    private readonly Dictionary<int, int> faceOf = new();
+    // Texts may be measured off the main thread (loading screens), so the cache is shared safely.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> faceOf = new();
 
     public FontChain(IReadOnlyList<TrueTypeFace> faces)
     {
@@ -30,13 +31,15 @@ public sealed class FontChain
     /// <summary>The fonts of this machine, found once: a Latin font, then the Chinese fonts.</summary>
     public static FontChain System => system ??= LoadSystem();
 
-    public static FontChain LoadSystem(Func<string, string?>? runFontconfig = null)
+    /// <summary>The chain from fontconfig and the known paths; tests pass their own lookup and paths.</summary>
+    public static FontChain LoadSystem(Func<string, string?>? runFontconfig = null, IEnumerable<string>? latinPaths = null,
+        IEnumerable<(string path, int index)>? cjkPaths = null)
     {
         var faces = new List<TrueTypeFace>();
-        var latin = FontLocator.FindLatin(runFontconfig);
+        var latin = FontLocator.FindLatin(runFontconfig, latinPaths);
         if (latin is { } l && TrueTypeFace.TryLoad(l.path, l.index, out var why) is { } lf) faces.Add(lf);
         else Log.Error("No Latin font found (install fonts-dejavu-core); texts use whatever font remains");
-        foreach (var (path, index) in FontLocator.FindCjk(runFontconfig))
+        foreach (var (path, index) in FontLocator.FindCjk(runFontconfig, cjkPaths))
         {
             var face = TrueTypeFace.TryLoad(path, index, out var problem);
             if (face != null && face.HasGlyph('中')) { faces.Add(face); break; }

@@ -30,9 +30,9 @@ public static class FontLocator
         ("C:/Windows/Fonts/msyh.ttc", 0),
     ];
 
-    public static (string path, int index)? FindLatin(Func<string, string?>? runFontconfig = null)
+    public static (string path, int index)? FindLatin(Func<string, string?>? runFontconfig = null, IEnumerable<string>? knownPaths = null)
     {
-        foreach (var p in LatinPaths) if (File.Exists(p)) return (p, 0);
+        foreach (var p in knownPaths ?? LatinPaths) if (File.Exists(p)) return (p, 0);
         var run = runFontconfig ?? RunFontconfig;
         var line = run("fc-match -f %{file}|%{index} sans-serif:lang=en");
         foreach (var c in ParseLines(line))
@@ -41,7 +41,8 @@ public static class FontLocator
     }
 
     /// <summary>Chinese-capable fonts: the ones fontconfig lists for zh (Simplified faces first), then known paths.</summary>
-    public static List<(string path, int index)> FindCjk(Func<string, string?>? runFontconfig = null)
+    public static List<(string path, int index)> FindCjk(Func<string, string?>? runFontconfig = null,
+        IEnumerable<(string path, int index)>? knownPaths = null)
     {
         var run = runFontconfig ?? RunFontconfig;
         var listed = ParseLines(run("fc-list -f %{file}|%{index}|%{family}\\n :lang=zh"))
@@ -49,7 +50,7 @@ public static class FontLocator
             .OrderBy(c => Preference(c.path, c.family))
             .Select(c => (c.path, c.index));
         var result = new List<(string, int)>();
-        foreach (var c in listed.Concat(CjkPaths.Where(k => File.Exists(k.path))))
+        foreach (var c in listed.Concat((knownPaths ?? CjkPaths).Where(k => File.Exists(k.path))))
             if (!result.Contains(c)) result.Add(c);
         return result;
     }

@@ -59,7 +59,10 @@ public static class TextLayout
             {
                 int cut = lastBreak > lineStart ? lastBreak : i;
                 float cutWidth = lastBreak > lineStart ? widthAtBreak : width;
-                lines.Add(new TextLine(lineStart, cut - lineStart, cutWidth));
+                cutWidth = VisibleWidth(fonts, text, lineStart, cut, cutWidth, size);
+                int cutEnd = cut;
+                while (cutEnd > lineStart && text[cutEnd - 1] == ' ') cutEnd--;
+                lines.Add(new TextLine(lineStart, cutEnd - lineStart, cutWidth));
                 int next = cut;
                 while (next < end && text[next] == ' ') next++;
                 lineStart = next;
@@ -70,10 +73,11 @@ public static class TextLayout
             width += adv;
             i += len;
         }
-        lines.Add(new TextLine(lineStart, end - lineStart, TrimmedWidth(fonts, text, lineStart, end, width, size)));
+        lines.Add(new TextLine(lineStart, end - lineStart, VisibleWidth(fonts, text, lineStart, end, width, size)));
     }
 
-    private static float TrimmedWidth(FontChain fonts, string text, int start, int end, float width, float size)
+    /// <summary>The width without the spaces at the end, which a break swallows.</summary>
+    private static float VisibleWidth(FontChain fonts, string text, int start, int end, float width, float size)
     {
         for (int i = end - 1; i >= start && text[i] == ' '; i--) width -= fonts.Advance(' ', size);
         return width;

@@ -35,16 +35,16 @@ public sealed class Canvas : Component
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 
     /// <summary>Places every widget of the tree for the given screen; the order of nodes is the draw order.</summary>
-    public void Layout(int screenWidth, int screenHeight, IScreenProjector? projector)
+    public void Layout(int screenWidth, int screenHeight, Lazy<IScreenProjector?> projector)
     {
         ScaleFactor = ScaleFor(ReferenceWidth, ReferenceHeight, screenWidth, screenHeight);
         Nodes.Clear();
         var screen = new UiRect(0, 0, screenWidth, screenHeight);
-        Walk(Object, screen, new Vector2(ScaleFactor), 1f, true, true, projector, isRoot: true);
+        Walk(Object, screen, new Vector2(ScaleFactor), 1f, true, true, Color.White, projector, isRoot: true);
     }
 
-    private void Walk(SceneObject obj, UiRect parent, Vector2 scale, float alpha, bool blocks, bool interactable,
-        IScreenProjector? projector, bool isRoot)
+    private void Walk(SceneObject obj, UiRect parent, Vector2 scale, float alpha, bool blocks, bool interactable, Color tint,
+        Lazy<IScreenProjector?> projector, bool isRoot)
     {
         if (!obj.ActiveSelf) return;
         var rt = obj.GetComponent<RectTransform>();
@@ -70,13 +70,16 @@ public sealed class Canvas : Component
             blocks &= group.BlocksRaycasts;
             interactable &= group.Interactable;
         }
-        Nodes.Add(new UiNode(obj, rect, childScale, alpha, blocks && alpha > 0f, interactable,
-            obj.GetComponent<UiImage>(), obj.GetComponent<UiText>(), obj.GetComponent<UiButton>()));
+        var button = obj.GetComponent<UiButton>();
+        Nodes.Add(new UiNode(obj, rect, childScale, alpha, blocks && alpha > 0f, interactable, tint,
+            obj.GetComponent<UiImage>(), obj.GetComponent<UiText>(), button));
+        // A disabled button's caption and icons look disabled with it.
+        if (button != null && !button.IsInteractable()) tint *= button.DisabledTint;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].GetComponent<Canvas>() != null) continue; // nested canvases lay out themselves
-            Walk(children[i], rect, childScale, alpha, blocks, interactable, projector, false);
+            Walk(children[i], rect, childScale, alpha, blocks, interactable, tint, projector, false);
         }
     }
 }

@@ -17,7 +17,7 @@ internal static class UiDrawListBuilder
 
     private static void AppendImage(UiDrawList list, in UiNode n, UiImage img)
     {
-        var color = img.Color;
+        var color = img.Color * n.Tint;
         if (n.Button != null) color *= n.Button.CurrentTint();
         color = color.WithAlpha(color.A * n.Alpha);
         if (color.A <= 0f) return;
@@ -36,7 +36,8 @@ internal static class UiDrawListBuilder
 
     private static void AppendText(UiDrawList list, in UiNode n, UiText txt, FontChain fonts)
     {
-        var color = txt.Color.WithAlpha(txt.Color.A * n.Alpha);
+        var color = txt.Color * n.Tint;
+        color = color.WithAlpha(color.A * n.Alpha);
         if (color.A <= 0f) return;
         // Whole pixel sizes keep glyphs on the atlas's own grid, so they stay sharp at every scale.
         float px = MathF.Max(1f, MathF.Round(txt.FontSize * n.Scale.Y));

@@ -21,7 +21,7 @@ public sealed class UiFadeTween : UiTween
         Apply(0f);
     }
 
-    protected internal override void OnUpdate()
+    protected override void Tick()
     {
         if (t < 0f || t >= 1f) return;
         t = Math.Min(1f, t + Step);

@@ -21,7 +21,7 @@ public sealed class UiPopTween : UiTween
         Apply();
     }
 
-    protected internal override void OnUpdate()
+    protected override void Tick()
     {
         if (t >= 1f) return;
         t = Math.Min(1f, t + Step);

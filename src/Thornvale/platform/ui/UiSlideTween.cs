@@ -17,7 +17,7 @@ public sealed class UiSlideTween : UiTween
     /// <summary>0 hidden .. 1 shown.</summary>
     public float Progress => Math.Max(t, 0f);
 
-    protected internal override void OnCreated()
+    protected override void Begin()
     {
         initial = Visible;
         t = Visible ? 1f : 0f;
@@ -33,7 +33,9 @@ public sealed class UiSlideTween : UiTween
         Apply();
     }
 
-    protected internal override void OnUpdate()
+    protected override void FollowFlag(bool value) => Visible = value;
+
+    protected override void Tick()
     {
         float goal = Visible ? 1f : 0f;
         if (t == goal) return;

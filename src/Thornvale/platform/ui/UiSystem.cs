@@ -15,8 +15,7 @@ public sealed class UiSystem : ISceneSystem
     private readonly SceneObject?[] pressTarget = new SceneObject?[3];
     private readonly SceneObject?[] upTarget = new SceneObject?[3];
     private readonly SceneObject?[] clickTarget = new SceneObject?[3];
-    private long laidOutFrame = -1, processedFrame = -1;
-    private int laidOutWidth, laidOutHeight;
+    private long processedFrame = -1;
     private bool sorted;
 
     private UiSystem(Scene scene) => this.scene = scene;
@@ -53,23 +52,18 @@ public sealed class UiSystem : ISceneSystem
 
     private Input Input => scene.Runtime.Input;
 
-    private IScreenProjector? CurrentProjector => Projector ?? Camera.FindMain(scene);
+    // Finding the main camera walks the scene, so it is looked up only when a world panel asks.
+    private IScreenProjector? FindProjector() => Projector ?? Camera.FindMain(scene);
 
     /// <summary>Lays out every canvas for a screen size (the draw list calls this with the window's size).</summary>
     public void Layout(int width, int height)
     {
-        var projector = CurrentProjector;
+        var projector = new Lazy<IScreenProjector?>(FindProjector, LazyThreadSafetyMode.None);
         foreach (var c in Canvases) if (c.IsActiveAndEnabled) c.Layout(width, height, projector);
-        laidOutFrame = scene.Runtime.Clock.FrameCount;
-        laidOutWidth = width;
-        laidOutHeight = height;
     }
 
-    private void EnsureLayout()
-    {
-        if (laidOutFrame != scene.Runtime.Clock.FrameCount || laidOutWidth != Input.ScreenWidth || laidOutHeight != Input.ScreenHeight)
-            Layout(Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
-    }
+    // Widgets may move, show or hide at any point of a frame, so every query lays out afresh.
+    private void EnsureLayout() => Layout(Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
 
     /// <summary>The topmost widget that takes the pointer at a screen point, if any.</summary>
     public UiHit? Raycast(Vector2 screen)

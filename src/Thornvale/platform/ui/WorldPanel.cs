@@ -11,9 +11,9 @@ public sealed class WorldPanel : Component
     /// <summary>The camera to project through; the scene's main camera when unset.</summary>
     public IScreenProjector? Projector;
 
-    internal Vector2? Project(IScreenProjector? fallback)
+    internal Vector2? Project(Lazy<IScreenProjector?> fallback)
     {
-        var projector = Projector ?? fallback;
+        var projector = Projector ?? fallback.Value;
         if (projector == null) return null;
         var p = projector.WorldToScreenPoint(Transform.Position + WorldOffset);
         if (p.Z <= 0f || float.IsNaN(p.X) || float.IsNaN(p.Y)) return null;
