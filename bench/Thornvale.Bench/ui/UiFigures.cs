@@ -91,9 +91,18 @@ public class UiFigures
         var h = ThreeHundredWidgets();
         var system = UiSystem.For(h.Scene);
         var drawList = new UiDrawList();
-        yield return ("ui.frame_300_widgets", Measure.MedianMs(() => Frame(system, drawList)), "ms");
         var texts = MixedStrings(1000);
         _ = FontChain.System;
+        // After other figures the JIT is still busy and would leave this code unoptimised for the short
+        // budget; a warm-up of half a second lets it reach the code a game frame actually runs.
+        WarmUp(() => { Frame(system, drawList); MeasureAll(texts); }, 500);
+        yield return ("ui.frame_300_widgets", Measure.MedianMs(() => Frame(system, drawList)), "ms");
         yield return ("text.measure_1000", Measure.MedianMs(() => MeasureAll(texts)), "ms");
+    }
+
+    private static void WarmUp(Action operation, double ms)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalMilliseconds < ms) operation();
     }
 }

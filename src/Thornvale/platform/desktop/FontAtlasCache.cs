@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Thornvale.Platform;
 
 /// <summary>
-/// One Raylib font per chain font and pixel size, holding the characters drawn so far. Missing characters are
-/// gathered for a frame and the atlas rebuilt once, so text is always drawn at its own size.
+/// One Raylib font per chain font and pixel size. Every atlas of a font holds all characters that font was asked
+/// for so far (or was primed with), so a new size or a new tip rarely needs a rebuild; missing characters are
+/// gathered for a frame and each atlas rebuilt at most once per frame.
 /// </summary>
-internal sealed class FontAtlasCache : IDisposable
+internal sealed unsafe class FontAtlasCache : IDisposable
 {
     private sealed class Entry
     {
@@ -20,6 +21,7 @@ internal sealed class FontAtlasCache : IDisposable
     private readonly Dictionary<(int face, int px), Entry> entries = new();
     private readonly Dictionary<int, byte[]> fileData = new();
     private readonly HashSet<(int face, int px)> dirty = new();
+    private readonly Dictionary<int, HashSet<int>> known = new();
 
     public FontAtlasCache(FontChain fonts) => this.fonts = fonts;
 
@@ -31,13 +33,37 @@ internal sealed class FontAtlasCache : IDisposable
         int face = fonts.FaceFor(codepoint);
         if (face < 0) return false;
         var key = (face, px);
-        if (!entries.TryGetValue(key, out var e))
+        var all = Known(face);
+        all.Add(codepoint);
+        if (!entries.TryGetValue(key, out var e)) entries[key] = e = new Entry();
+        if (!e.Codepoints.Contains(codepoint) || !e.Loaded)
         {
-            entries[key] = e = new Entry();
-            for (int c = 32; c < 127; c++) if (fonts.Faces[face].HasGlyph(c)) e.Codepoints.Add(c);
+            e.Codepoints.UnionWith(all);
+            dirty.Add(key);
         }
-        if (e.Codepoints.Add(codepoint) || !e.Loaded) dirty.Add(key);
         return true;
+    }
+
+    /// <summary>Adds the characters of texts the game will show, so their first appearance does not rebuild atlases.</summary>
+    public void Prime(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = TextLayout.CodepointAt(text, i, out int len);
+            i += len - 1;
+            int face = fonts.FaceFor(cp);
+            if (face >= 0 && cp > 32) Known(face).Add(cp);
+        }
+    }
+
+    private HashSet<int> Known(int face)
+    {
+        if (!known.TryGetValue(face, out var set))
+        {
+            known[face] = set = new HashSet<int>();
+            for (int c = 33; c < 127; c++) if (fonts.Faces[face].HasGlyph(c)) set.Add(c);
+        }
+        return set;
     }
 
     /// <summary>Rebuilds the atlases that gained characters since the last frame.</summary>
@@ -47,13 +73,39 @@ internal sealed class FontAtlasCache : IDisposable
         {
             var e = entries[key];
             if (e.Loaded) Raylib.UnloadFont(e.Font);
-            var data = FileData(key.face);
-            var cps = e.Codepoints.ToArray();
-            e.Font = Raylib.LoadFontFromMemory(".ttf", data, key.px, cps, cps.Length);
-            Raylib.SetTextureFilter(e.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
-            e.Loaded = true;
+            e.Font = Build(FileData(key.face), key.px, e.Codepoints.ToArray());
+            e.Loaded = e.Font.GlyphCount > 0;
         }
         dirty.Clear();
+    }
+
+    /// <summary>
+    /// Rasterises the characters and packs them. Raylib's own loader sizes the atlas so tightly that some sets
+    /// fail to fit and glyphs go missing; rows are sized for a larger font here, which always leaves room.
+    /// </summary>
+    private static Font Build(byte[] data, int px, int[] codepoints)
+    {
+        const int padding = 2;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, px, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        int rowSize = px * 3 / 2 + 4;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rowSize, padding, 0);
+        var font = new Font
+        {
+            BaseSize = px,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return font;
     }
 
     public Font? Get(int codepoint, int px, out int face)

@@ -22,6 +22,12 @@ public sealed class UiOverlay : IDesktopOverlay, IDisposable
 
     public int Order => 100;
 
+    /// <summary>Characters of texts to come (tips, titles), loaded with the first atlas of each size.</summary>
+    public void Prime(IEnumerable<string> texts)
+    {
+        foreach (var t in texts) atlases.Prime(t);
+    }
+
     /// <summary>What was drawn last, for diagnostics.</summary>
     public UiDrawList LastDrawList => list;
 
@@ -60,20 +66,27 @@ public sealed class UiOverlay : IDesktopOverlay, IDisposable
     private void DrawImage(in UiDrawCommand c)
     {
         var tex = textures.Get(c.Sprite?.Texture);
-        Rlgl.CheckRenderBatchLimit(c.VertexCount);
-        // A texture change opens a draw in quad mode, and a mode change resets the texture: set it on both sides.
+        // Raylib's own 2D drawing batches quads; a triangle goes in as a quad with its last corner repeated, so the
+        // batch never switches mode (a switch would drop the texture and misalign the text quads that follow).
+        Rlgl.CheckRenderBatchLimit(c.VertexCount / 3 * 4);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.Color.R8, c.Color.G8, c.Color.B8, c.Color.A8);
-        for (int i = 0; i < c.VertexCount; i++)
+        for (int i = 0; i + 2 < c.VertexCount; i += 3)
         {
-            var v = list.Vertices[c.FirstVertex + i];
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            Corner(list.Vertices[c.FirstVertex + i]);
+            Corner(list.Vertices[c.FirstVertex + i + 1]);
+            Corner(list.Vertices[c.FirstVertex + i + 2]);
+            Corner(list.Vertices[c.FirstVertex + i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in UiVertex v)
+    {
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private void DrawText(in UiDrawCommand c)

@@ -44,8 +44,10 @@ public static class FillGeometry
         Span<float> angles = stackalloc float[6];
         int n = 0;
         angles[n++] = 0f;
-        foreach (var a in new[] { corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner })
-            if (a < end) angles[n++] = a;
+        if (corner < end) angles[n++] = corner;
+        if (MathF.PI - corner < end) angles[n++] = MathF.PI - corner;
+        if (MathF.PI + corner < end) angles[n++] = MathF.PI + corner;
+        if (MathF.Tau - corner < end) angles[n++] = MathF.Tau - corner;
         angles[n++] = end;
         var prev = Edge(center, hw, hh, angles[0], clockwise);
         for (int i = 1; i < n; i++)

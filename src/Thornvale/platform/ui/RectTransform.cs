@@ -30,9 +30,25 @@ public sealed class RectTransform : Component
     /// <summary>The pivot's screen position at the last layout.</summary>
     public Vector2 ScreenPivot => new(ScreenRect.X + ScreenRect.Width * Pivot.X, ScreenRect.Y + ScreenRect.Height * Pivot.Y);
 
+    private UiRect parentRect;
+    private Vector2 parentScale = Vector2.One;
+
+    /// <summary>
+    /// Sets the offset so the pivot lands on a screen point, measured against the parent's last layout (menus
+    /// opened at a slot, the joystick under the finger).
+    /// </summary>
+    public void MoveToScreenPoint(Vector2 screen)
+    {
+        float ax = parentRect.X + parentRect.Width * (AnchorMin.X + (AnchorMax.X - AnchorMin.X) * Pivot.X);
+        float ay = parentRect.Y + parentRect.Height * (AnchorMin.Y + (AnchorMax.Y - AnchorMin.Y) * Pivot.Y);
+        AnchoredPosition = new Vector2((screen.X - ax) / Math.Max(parentScale.X, 1e-6f), (screen.Y - ay) / Math.Max(parentScale.Y, 1e-6f));
+    }
+
     /// <summary>The rectangle inside a parent rectangle, with pixelsPerUnit the parent's scale.</summary>
     public UiRect Place(UiRect parent, Vector2 pixelsPerUnit, out Vector2 childScale)
     {
+        parentRect = parent;
+        parentScale = pixelsPerUnit;
         childScale = pixelsPerUnit * Scale;
         float ax0 = parent.X + parent.Width * AnchorMin.X, ax1 = parent.X + parent.Width * AnchorMax.X;
         float ay0 = parent.Y + parent.Height * AnchorMin.Y, ay1 = parent.Y + parent.Height * AnchorMax.Y;

@@ -51,8 +51,9 @@ internal static class UiDrawListBuilder
             1 => n.Rect.Y + (n.Rect.Height - blockHeight) * 0.5f,
             _ => n.Rect.Bottom - blockHeight,
         };
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.Length > 0)
             {
                 float x = column switch
@@ -63,7 +64,7 @@ internal static class UiDrawListBuilder
                 };
                 var rect = new UiRect(MathF.Round(x), MathF.Round(y), line.Width, lineHeight);
                 list.Commands.Add(new UiDrawCommand(UiDrawKind.Text, rect, color, null, 0, 0,
-                    txt.Text.Substring(line.Start, line.Length), px, txt));
+                    txt.LineText(i), px, txt));
             }
             y += lineHeight;
         }

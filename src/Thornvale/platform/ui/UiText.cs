@@ -19,6 +19,7 @@ public sealed class UiText : UiGraphic
     private bool cachedWrap;
     private FontChain? cachedFonts;
     private List<TextLine>? cachedLines;
+    private string[] cachedStrings = [];
 
     public UiText() => RaycastTarget = false;
 
@@ -27,7 +28,9 @@ public sealed class UiText : UiGraphic
         if (cachedLines == null || !ReferenceEquals(cachedText, Text) || cachedSize != pixelSize || cachedWidth != width
             || cachedWrap != Wrap || !ReferenceEquals(cachedFonts, fonts))
         {
-            cachedLines = TextLayout.Wrap(fonts, Text ?? "", pixelSize, Wrap ? width : 0f);
+            var text = Text ?? "";
+            cachedLines = TextLayout.Wrap(fonts, text, pixelSize, Wrap ? width : 0f);
+            cachedStrings = cachedLines.Select(l => text.Substring(l.Start, l.Length)).ToArray();
             cachedText = Text;
             cachedSize = pixelSize;
             cachedWidth = width;
@@ -36,4 +39,7 @@ public sealed class UiText : UiGraphic
         }
         return cachedLines;
     }
+
+    /// <summary>The text of a line of the last layout.</summary>
+    internal string LineText(int index) => cachedStrings[index];
 }

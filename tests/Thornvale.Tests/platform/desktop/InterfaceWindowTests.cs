@@ -37,6 +37,7 @@ public class InterfaceWindowTests
 
     private static UiDrawList Expected(int width, int height, out Scene scene)
     {
+        UiSprites.Register();
         var host = new HeadlessHost(width, height, content: new FileContentStore(AssetPaths.Root));
         scene = host.Load("UiDemo");
         host.Step();
@@ -45,14 +46,9 @@ public class InterfaceWindowTests
         return list;
     }
 
-    [SkippableFact]
-    public void The_demo_panel_draws_its_texts_glyphs_and_clock_and_its_button_answers_the_mouse()
+    /// <summary>Lays the panel out headless at the shot's size and checks the window drew it so.</summary>
+    private static (UiDrawList, Scene) CheckPanel(Screenshot shot)
     {
-        GameProcess.SkipUnlessWindow();
-        using var game = new GameProcess(new Dictionary<string, string> { ["THORNVALE_SCENE"] = "UiDemo" });
-        game.WaitForLine("INFO: First frame drawn", TimeSpan.FromSeconds(90));
-        Thread.Sleep(1000);
-        var shot = game.Capture("ui_panel");
         var list = Expected(shot.Width, shot.Height, out var scene);
         var fonts = FontChain.System;
 
@@ -78,9 +74,12 @@ public class InterfaceWindowTests
 
         // The clock is a quarter and an eighth: clockwise from the top to 135 degrees.
         var clock = scene.Find("Clock")!.GetComponent<UiImage>()!;
+        Assert.NotNull(clock.Sprite); // drawn through its texture, a dial rather than a square
         var dial = list.For(clock).Single().Rect;
         var fill = Hex("#F2B233");
         var panel = Hex("#2B3A4A");
+        var corner = shot.Pixel((int)dial.Right - 3, (int)dial.Y + 3); // outside the disc, though inside the sector
+        Assert.True(Far(corner, panel) < 40, $"the dial's corner is {corner} ({shot.PngPath})");
         foreach (var deg in new[] { 15, 60, 100, 125, 150, 200, 270, 340 })
         {
             float a = deg * MathF.PI / 180f;
@@ -90,7 +89,20 @@ public class InterfaceWindowTests
             Assert.True(Far(p, inSector ? fill : panel) < 40, $"{deg} degrees at {px},{py} is {p}, expected {(inSector ? "fill" : "panel")} ({shot.PngPath})");
         }
 
-        // Hover and press darken the save button; the disabled button stays dim.
+        return (list, scene);
+    }
+
+    [SkippableFact]
+    public void The_demo_panel_draws_its_texts_glyphs_and_clock_and_its_button_answers_the_mouse()
+    {
+        GameProcess.SkipUnlessWindow();
+        using var game = new GameProcess(new Dictionary<string, string> { ["THORNVALE_SCENE"] = "UiDemo" });
+        game.WaitForLine("INFO: First frame drawn", TimeSpan.FromSeconds(90));
+        Thread.Sleep(1000);
+        var shot = game.Capture("ui_panel");
+        var (list, scene) = CheckPanel(shot);
+
+        // Pressing darkens the save button: the mouse reaches the widgets through the window.
         var save = list.For(scene.Find("SaveButton")!.GetComponent<UiImage>()!).Single().Rect;
         int bx = (int)save.X + 8, by = (int)save.Center.Y;
         var before = shot.Mean(bx, by);
@@ -104,7 +116,15 @@ public class InterfaceWindowTests
         var during = pressed.Mean(bx, by);
         Assert.True(during.g < before.g - 25, $"pressed {during} against {before} ({pressed.PngPath})");
 
+        // A smaller window: the same panel, scaled down, still whole and drawn with ink.
+        game.Xdotool($"windowsize {id} 960 540");
+        Thread.Sleep(1000);
+        var small = game.Capture("ui_panel_small");
+        Assert.Equal((960, 540), (small.Width, small.Height));
+        CheckPanel(small);
+
         Assert.Equal(0, game.Terminate());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("FONT: Failed", StringComparison.Ordinal)); // a glyph left out of its atlas
     }
 }

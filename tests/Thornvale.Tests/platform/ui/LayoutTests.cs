@@ -63,6 +63,23 @@ public class LayoutTests
         Assert.Equal(new UiRect(260, 500, 760, 60), rt.ScreenRect);
     }
 
+    [Fact]
+    public void A_widget_moved_to_a_screen_point_puts_its_pivot_there_in_a_scaled_nested_layout()
+    {
+        var ui = new UiFixture(1920, 1080);
+        var panel = Anchored(ui, "Panel", new(1, 1), new(1, 1), new(-30, -30), new(400, 300));
+        var menu = ui.Scene.CreateObject("Menu", panel);
+        var rt = menu.AddComponent<RectTransform>();
+        rt.AnchorMin = new(0.2f, 0);
+        rt.AnchorMax = new(0.6f, 1);
+        rt.Pivot = new(0.5f, 1f);
+        ui.Ui.Layout(1920, 1080);
+        rt.MoveToScreenPoint(new Vector2(700, 420));
+        ui.Ui.Layout(1920, 1080);
+        Assert.Equal(700f, rt.ScreenPivot.X, 2);
+        Assert.Equal(420f, rt.ScreenPivot.Y, 2);
+    }
+
     private sealed class FixedProjector(Vector3 result) : IScreenProjector
     {
         public Vector3 WorldToScreenPoint(Vector3 world) => result + new Vector3(world.X, 0, 0);
