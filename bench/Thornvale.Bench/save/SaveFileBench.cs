@@ -19,6 +19,9 @@ public static class SaveFileBench
         var record = LargeRecord();
         var writer = SaveFileWriter.Rent();
         byte[] ours = writer.Write(record).ToArray();
+        // Enough calls for the JIT's optimised tier on both sides before anything is timed.
+        WarmUp(() => writer.Write(record));
+        WarmUp(() => SaveFileReader.TryRead(ours, out _));
         double writeMs = Measure.MedianMs(() => writer.Write(record), budget);
         long beforeWrite = GC.GetAllocatedBytesForCurrentThread();
         writer.Write(record);
@@ -31,6 +34,12 @@ public static class SaveFileBench
         var stream = new MemoryStream();
         formatter.Serialize(stream, record);
         byte[] theirs = stream.ToArray();
+        WarmUp(() =>
+        {
+            stream.SetLength(0);
+            formatter.Serialize(stream, record);
+        });
+        WarmUp(() => formatter.Deserialize(new MemoryStream(theirs)));
         double formatterWriteMs = Measure.MedianMs(() =>
         {
             stream.SetLength(0);
@@ -48,6 +57,12 @@ public static class SaveFileBench
         yield return ("save.formatter_bytes", theirs.Length, "bytes");
 
         foreach (var figure in ThroughFiles(ours, budget)) yield return figure;
+    }
+
+    private static void WarmUp(Action operation)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 60 && (i < 3 || watch.ElapsedMilliseconds < 1500); i++) operation();
     }
 
     /// <summary>The game's own load path: the file in a data folder, read by the save system.</summary>

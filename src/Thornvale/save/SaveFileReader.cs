@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Thornvale;
@@ -107,8 +108,8 @@ internal sealed class SaveFileReader
                 or NrbfRecordType.SystemClassWithMembersAndTypes or NrbfRecordType.ClassWithMembersAndTypes:
                 var value = ReadClass(type, out int id);
                 // Objects register themselves; values written as records of their own are boxed to be referred to.
-                if (value.Kind is NrbfValueKind.Enum or NrbfValueKind.Struct) objects.Add(id, Box(value));
-                else if (value.Kind == NrbfValueKind.Pair) objects.Add(id, new SavePairBox(value.Id));
+                if (value.Kind is NrbfValueKind.Enum or NrbfValueKind.Struct) objects.Add(id, Box(value), input.Position);
+                else if (value.Kind == NrbfValueKind.Pair) objects.Add(id, new SavePairBox(value.Id), input.Position);
                 break;
             case NrbfRecordType.BinaryArray or NrbfRecordType.ArraySingleObject or NrbfRecordType.ArraySinglePrimitive
                 or NrbfRecordType.ArraySingleString:
@@ -135,7 +136,7 @@ internal sealed class SaveFileReader
     {
         int id = input.Int32();
         string value = input.String();
-        objects.Add(id, value);
+        objects.Add(id, value, input.Position);
         return value;
     }
 
@@ -330,7 +331,7 @@ internal sealed class SaveFileReader
             default:
                 int skip = 0;
                 for (int i = 0; i < info.Count; i++) Member(info, i, ref skip);
-                objects.Add(id, Ignored);
+                objects.Add(id, Ignored, input.Position);
                 return NrbfValue.Of(Ignored);
         }
         int nulls = 0;
@@ -339,7 +340,7 @@ internal sealed class SaveFileReader
             var value = Member(info, i, ref nulls);
             if (info.Slots[i] >= 0) Put(holder, info.Slots[i], value);
         }
-        objects.Add(id, holder);
+        objects.Add(id, holder, input.Position);
         return NrbfValue.Of(holder);
     }
 
@@ -407,7 +408,7 @@ internal sealed class SaveFileReader
         }
         if (!hasHashSize) throw Fail("a map has no HashSize");
         maps.Add(new SaveMapFill(map, info.Kind, hashSize, entries));
-        objects.Add(id, map);
+        objects.Add(id, map, input.Position);
         return NrbfValue.Of(map);
     }
 
@@ -490,30 +491,56 @@ internal sealed class SaveFileReader
                 break;
             }
         }
-        objects.Add(id, result);
+        objects.Add(id, result, input.Position);
         depth--;
         return result;
     }
 
-    /// <summary>Elements that may be map entries; anything but pairs and references makes the array unusable as entries.</summary>
+    /// <summary>
+    /// Elements that may be map entries; anything but pairs and references makes the array unusable as entries.
+    /// Arrays inside the elements (a chest written inline, with its cells) add their own elements first, so this
+    /// array's elements are gathered apart and added as one block at the end.
+    /// </summary>
     private SavePairArray ReadElements(int count)
     {
-        int start = elements.Count;
+        var own = ArrayPool<long>.Shared.Rent(Math.Clamp(count, 1, 64));
+        int found = 0;
         bool usable = true;
-        for (int i = 0; i < count; i++)
+        try
         {
-            var value = ReadValue();
-            if (value.Kind == NrbfValueKind.NullRun)
+            for (int i = 0; i < count; i++)
             {
-                if (value.Id > count - i) throw Fail("a run of nulls is longer than the array");
-                i += value.Id - 1;
-                usable = false;
+                var value = ReadValue();
+                if (value.Kind == NrbfValueKind.NullRun)
+                {
+                    if (value.Id > count - i) throw Fail("a run of nulls is longer than the array");
+                    i += value.Id - 1;
+                    usable = false;
+                    continue;
+                }
+                if (!usable) continue;
+                if (value.Kind is not (NrbfValueKind.Pair or NrbfValueKind.Reference))
+                {
+                    usable = false;
+                    continue;
+                }
+                if (found == own.Length)
+                {
+                    var bigger = ArrayPool<long>.Shared.Rent(own.Length * 2);
+                    own.AsSpan(0, found).CopyTo(bigger);
+                    ArrayPool<long>.Shared.Return(own);
+                    own = bigger;
+                }
+                own[found++] = value.Kind == NrbfValueKind.Pair ? (long)value.Id << 1 : ((long)value.Id << 1) | 1;
             }
-            else if (value.Kind == NrbfValueKind.Pair && usable) elements.Add((long)value.Id << 1);
-            else if (value.Kind == NrbfValueKind.Reference && usable) elements.Add(((long)value.Id << 1) | 1);
-            else usable = false;
+            int start = elements.Count;
+            if (usable) elements.AddRange(own.AsSpan(0, found));
+            return new SavePairArray(start, usable ? found : 0, usable);
         }
-        return new SavePairArray(start, usable ? count : 0, usable);
+        finally
+        {
+            ArrayPool<long>.Shared.Return(own);
+        }
     }
 
     private void SkipElements(int count)

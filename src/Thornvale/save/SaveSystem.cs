@@ -21,6 +21,7 @@ public static class SaveSystem
     private static string? loaded = "";
     private static bool saving;
     private static PlayerData? saved_data;
+    private static string? lastRefused;
 
     /// <summary>The active scene's name; the game wires it to the scene manager.</summary>
     public static Func<string> ActiveSceneName { get; set; } = () => "";
@@ -114,7 +115,10 @@ public static class SaveSystem
         // Both names come from outside (the preference store, scene files): neither may leave the data folder.
         if (!Storage.IsSafeFileName(name) || !Storage.IsSafeFileName(scene + Extension) || !Storage.IsSafeFileName(filename + Extension))
         {
-            Log.Error($"Save name \"{Printable(filename)}\" in scene \"{Printable(scene)}\" is not a plain file name; nothing is read or written");
+            // One line per bad name, not one per step of the save that meets it.
+            if (name != lastRefused)
+                Log.Error($"Save name \"{Printable(filename)}\" in scene \"{Printable(scene)}\" is not a plain file name; nothing is read or written");
+            lastRefused = name;
             return null;
         }
         return Path.Combine(Storage.DataFolder, name);
@@ -126,6 +130,7 @@ public static class SaveSystem
         loaded = "";
         saved_data = null;
         saving = false;
+        lastRefused = null;
         Preferences.DeleteKey(LastSaveKey);
         Preferences.DeleteKey(KeyCountKey);
         Preferences.DeleteKey(SavedKeyCountKey);

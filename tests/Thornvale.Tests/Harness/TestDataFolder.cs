@@ -8,8 +8,12 @@ internal static class TestDataFolder
     [ModuleInitializer]
     internal static void Redirect()
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"thornvale-tests-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
+        var folder = Directory.CreateTempSubdirectory("thornvale-tests-").FullName;
         Environment.SetEnvironmentVariable("THORNVALE_DATA", folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        };
     }
 }

@@ -19,13 +19,16 @@ public class SaveReaderVariantTests
         new("pairs as records of their own", Pairs: PairShape.PairsOnTheirOwn),
         new("the root last, everything referred to before it", RootLast: true),
         new("every string inline and every class described again", InlineStrings: true, RepeatClassRecords: true),
+        new("objects written where they are referred to", Inline: true),
+        new("objects inline in arrays of objects", Inline: true, Pairs: PairShape.ObjectArray, InlineStrings: true),
+        new("arrays written where they are referred to", Inline: true, InlineArrays: true),
         new("all at once", Library: "Thornvale.Old, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null", NullRuns: true,
             Pairs: PairShape.PairsOnTheirOwn, RootLast: true, InlineStrings: true),
     ];
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void Each_valid_encoding_reads_back_as_the_same_record(SaveVariant variant)
+    public void Each_encoding_reads_back_as_the_same_record(SaveVariant variant)
     {
         var bytes = new SaveVariantEncoder(variant).Encode();
 
@@ -37,12 +40,12 @@ public class SaveReaderVariantTests
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void Each_encoding_but_null_runs_over_members_is_valid_for_the_class_library(SaveVariant variant)
+    public void Each_encoding_but_the_tolerated_ones_is_valid_for_the_class_library(SaveVariant variant)
     {
         var bytes = new SaveVariantEncoder(variant).Encode();
-        if (variant.MemberNullRuns)
+        if (variant.MemberNullRuns || variant.InlineArrays)
         {
-            // The format keeps runs of nulls for arrays; the reader takes them over members too, harmlessly.
+            // The format keeps runs of nulls for arrays and arrays for records of their own; the reader takes both.
             Assert.ThrowsAny<Exception>(() => NrbfDecoder.Decode(new MemoryStream(bytes)));
         }
         else if (variant.Untyped || variant.Pairs == PairShape.SingleOffset)

@@ -213,8 +213,7 @@ public class SaveSystemTests : SaveFolderTest
         Assert.False(File.Exists(outside));
         Assert.Equal("good", Preferences.GetString("last_save"));
         Assert.NotNull(loaded);
-        Assert.NotEmpty(Errors);
-        Assert.All(Errors, e => Assert.Contains("not a plain file name", e));
+        Assert.Contains("not a plain file name", Assert.Single(Errors));
     }
 
     [Fact]

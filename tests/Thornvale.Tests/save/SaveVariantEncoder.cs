@@ -6,7 +6,9 @@ public enum PairShape { Single, SingleOffset, ObjectElements, ObjectArray, Pairs
 /// <summary>
 /// One way of encoding the same graph, as other writers of the format may choose. <see cref="NullRuns"/> adds a
 /// member the reader does not know, holding an object array with runs of nulls; <see cref="MemberNullRuns"/>
-/// writes consecutive null members as one run, which the format reserves for arrays but the reader tolerates.
+/// writes consecutive null members as one run, which the format reserves for arrays but the reader tolerates;
+/// <see cref="Inline"/> writes objects where they are referred to, and <see cref="InlineArrays"/> arrays too, which
+/// the format does not provide for but the reader tolerates.
 /// </summary>
 public sealed record SaveVariant(
     string Name,
@@ -17,7 +19,9 @@ public sealed record SaveVariant(
     PairShape Pairs = PairShape.Single,
     bool RootLast = false,
     bool InlineStrings = false,
-    bool RepeatClassRecords = false)
+    bool RepeatClassRecords = false,
+    bool Inline = false,
+    bool InlineArrays = false)
 {
     public override string ToString() => Name;
 }
@@ -156,8 +160,14 @@ public sealed class SaveVariantEncoder(SaveVariant v)
         o.StringRecord(id, value);
     }
 
-    private void Later(NrbfOutput o, Action<NrbfOutput, int> write)
+    private void Later(NrbfOutput o, Action<NrbfOutput, int> write, bool array = false)
     {
+        if (array ? v.InlineArrays : v.Inline)
+        {
+            // Written where it is referred to instead of as a record of its own.
+            write(o, nextId++);
+            return;
+        }
         int id = nextId++;
         o.Reference(id);
         todo.Enqueue((id, write));
@@ -272,7 +282,7 @@ public sealed class SaveVariantEncoder(SaveVariant v)
                 Later(y, (z, k) => Cells(z, k, kv.Value.items));
             });
         })).ToList()));
-        if (v.NullRuns) Later(o, NotesWithNullRuns);
+        if (v.NullRuns) Later(o, NotesWithNullRuns, array: true);
     }
 
     private void Cells(NrbfOutput o, int id, Dictionary<int, InventoryItemData> cells) =>
@@ -304,7 +314,7 @@ public sealed class SaveVariantEncoder(SaveVariant v)
         Int(o, entries.Count);
         Later(o, (w, i) => Class(w, i, comparer, true));
         Int(o, entries.Count * 2 + 1);
-        Later(o, (w, i) => Pairs(w, i, pair, PairMember("key", key), PairMember("value", value), entries));
+        Later(o, (w, i) => Pairs(w, i, pair, PairMember("key", key), PairMember("value", value), entries), array: true);
     }
 
     private void Pairs(NrbfOutput o, int id, string pair, M keyMember, M valueMember, List<Action<NrbfOutput>> entries)

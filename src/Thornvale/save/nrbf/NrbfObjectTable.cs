@@ -1,8 +1,8 @@
 namespace Thornvale;
 
 /// <summary>
-/// Objects by their stream id. Ids are usually small and dense, so they index an array; ids far beyond the count
-/// of objects seen go to a map, which keeps the array from growing past a small multiple of the data read.
+/// Objects by their stream id. Ids are usually small and dense, so they index an array; ids beyond a quarter of
+/// the bytes read so far go to a map, which keeps the array from growing past a small multiple of the data read.
 /// </summary>
 internal sealed class NrbfObjectTable
 {
@@ -13,10 +13,10 @@ internal sealed class NrbfObjectTable
 
     public int Count => count;
 
-    public void Add(int id, object value)
+    public void Add(int id, object value, int bytesRead)
     {
         if (TryGet(id, out _)) throw new NrbfFormatException($"object id {id} is used twice");
-        if (id > 0 && id >= dense.Length && id < 2 * count + 1024)
+        if (id > 0 && id >= dense.Length && id < bytesRead / 4 + 1024)
             Array.Resize(ref dense, Math.Max(dense.Length * 2, id + 1));
         if (id > 0 && id < dense.Length)
         {
