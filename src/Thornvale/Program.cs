@@ -11,6 +11,7 @@ public static class Program
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
         SynthClips.Register();
         UiSprites.Register();
+        InterfaceSprites.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
         using var ui = new UiOverlay();

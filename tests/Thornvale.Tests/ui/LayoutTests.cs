@@ -52,6 +52,7 @@ public class LayoutTests
     {
         SynthClips.Register();
         UiSprites.Register();
+        InterfaceSprites.Register();
         var content = new FileContentStore(AssetPaths.Root);
         var calls = new List<ButtonCall>();
         calls.AddRange(content.FindTemplate("GameplayUI")!.Root.GetComponentsInChildren<ButtonCall>(includeInactive: true));

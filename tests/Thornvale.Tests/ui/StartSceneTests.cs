@@ -14,6 +14,7 @@ public class StartSceneTests : IDisposable
         SaveSystem.Reset();
         SynthClips.Register();
         UiSprites.Register();
+        InterfaceSprites.Register();
         host = new HeadlessHost(content: new FileContentStore(AssetPaths.Root));
         foreach (var s in host.Content!.Scenes()) host.Runtime.Scenes.Register(s);
         // The loading screen of the game stands in as an empty scene here.

@@ -37,6 +37,7 @@ internal sealed class UiWorld : IDisposable
         AudioOutput.Reset();
         SynthClips.Register();
         UiSprites.Register();
+        InterfaceSprites.Register();
         prepare?.Invoke();
         var content = new FileContentStore(AssetPaths.Root);
         var host = new HeadlessHost(width, height, frameTime, content);

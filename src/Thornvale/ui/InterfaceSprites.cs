@@ -7,13 +7,13 @@ namespace Thornvale;
 /// The interface's pictures, painted in code at start-up as white shapes that widgets tint: rounded panels and
 /// buttons, discs for dials, and the button and attribute icons. Content refers to them by name.
 /// </summary>
-public static class UiSprites
+public static class InterfaceSprites
 {
     private const float Tau = MathF.PI * 2f;
 
     public static readonly string[] Names =
     [
-        "ui_disc", "ui_ring", "ui_panel", "ui_card", "ui_button", "ui_pill", "ui_bar", "ui_vignette",
+        "ui_disc", "ui_dial_ring", "ui_panel", "ui_card", "ui_button", "ui_pill", "ui_bar", "ui_vignette",
         "icon_pause", "icon_speaker_on", "icon_speaker_off", "icon_save", "icon_load", "icon_new", "icon_craft",
         "icon_search", "icon_key", "icon_heart", "icon_food", "icon_drop", "icon_smile",
     ];
@@ -31,7 +31,7 @@ public static class UiSprites
     public static Texture Paint(string name) => name switch
     {
         "ui_disc" => Shape(name, 128, 128, p => Circle(p, new(64, 64), 62)),
-        "ui_ring" => Shape(name, 128, 128, p => Ring(p, new(64, 64), 58, 6)),
+        "ui_dial_ring" => Shape(name, 128, 128, p => Ring(p, new(64, 64), 58, 6)),
         "ui_panel" => Shape(name, 480, 320, p => RoundRect(p, new(240, 160), new(238, 158), 26)),
         "ui_card" => Shape(name, 300, 150, p => RoundRect(p, new(150, 75), new(148, 73), 18)),
         "ui_button" => Shape(name, 240, 72, p => RoundRect(p, new(120, 36), new(118, 34), 20)),
