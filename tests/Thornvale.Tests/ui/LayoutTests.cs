@@ -50,26 +50,25 @@ public class LayoutTests
     [Fact]
     public void Every_button_call_of_the_shipped_screens_reaches_its_method()
     {
-        SynthClips.Register();
-        UiSprites.Register();
-        InterfaceSprites.Register();
-        var content = new FileContentStore(AssetPaths.Root);
-        var calls = new List<ButtonCall>();
-        calls.AddRange(content.FindTemplate("GameplayUI")!.Root.GetComponentsInChildren<ButtonCall>(includeInactive: true));
-        var host = new HeadlessHost(content: content);
-        foreach (var s in content.Scenes()) host.Runtime.Scenes.Register(s);
-        var start = host.Load("Start");
-        calls.AddRange(start.FindComponents<ButtonCall>(includeInactive: true));
         using var world = UiWorld.Start();
-        var live = world.UI.Object.GetComponentsInChildren<ButtonCall>(includeInactive: true);
-        Assert.True(calls.Count > 20);
+        int checkedCalls = CheckCalls(world.UI.Object.GetComponentsInChildren<ButtonCall>(includeInactive: true));
+        world.Host.Content!.Scenes().ToList().ForEach(world.Host.Runtime.Scenes.Register);
+        world.Host.Load("Start");
+        checkedCalls += CheckCalls(world.Scene.FindComponents<ButtonCall>(includeInactive: true));
+        Assert.True(checkedCalls > 20);
+    }
 
-        foreach (var call in live.Concat(start.FindComponents<ButtonCall>(includeInactive: true)))
+    private static int CheckCalls(List<ButtonCall> calls)
+    {
+        int n = 0;
+        foreach (var call in calls)
         {
             // Calls on services the game does not have yet (the video offers) are checked once they exist.
             if (call.target == null && TypeNames.Find(call.component) == null) continue;
             Assert.True(call.CanBind(out var problem), $"{call.Object.Name}: {call.component}.{call.method}: {problem}");
+            n++;
         }
+        return n;
     }
 
     [Fact]
