@@ -22,6 +22,7 @@ internal sealed class SaveFileWriter
     private readonly int[] layoutIds = new int[64];
     private readonly int[] comparerIds = new int[4];
     private int nextId;
+    private object? lastReferenced;
 
     public static SaveFileWriter Rent()
     {
@@ -36,6 +37,7 @@ internal sealed class SaveFileWriter
         output.Clear();
         strings.Clear();
         pending.Clear();
+        lastReferenced = null;
         spare = this;
     }
 
@@ -47,6 +49,7 @@ internal sealed class SaveFileWriter
         pending.Clear();
         Array.Clear(layoutIds);
         Array.Clear(comparerIds);
+        lastReferenced = null;
 
         output.Header(RootId);
         nextId = SaveFileFormat.GameLibraryId;
@@ -87,6 +90,18 @@ internal sealed class SaveFileWriter
     // Value types are written inline and, as the formatter does, numbered with negative ids.
     private int ValueId() => -nextId++;
 
+    /// <summary>
+    /// A reference to an object already written. The class library's formatter spends an id on each of these
+    /// unless it names the same object as the reference just before; doing the same keeps the file of a record
+    /// whose maps only grew byte for byte identical to its own.
+    /// </summary>
+    private void Again(int id, object target)
+    {
+        output.Reference(id);
+        if (!Equals(target, lastReferenced)) nextId++;
+        lastReferenced = target;
+    }
+
     private void Text(string? value)
     {
         if (value == null)
@@ -97,10 +112,11 @@ internal sealed class SaveFileWriter
         ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(strings, value, out bool seen);
         if (seen)
         {
-            output.Reference(id);
+            Again(id, value);
             return;
         }
         id = nextId++;
+        lastReferenced = value;
         output.StringRecord(id, value);
     }
 
@@ -112,6 +128,7 @@ internal sealed class SaveFileWriter
             return;
         }
         int id = nextId++;
+        lastReferenced = target;
         output.Reference(id);
         pending.Enqueue(new Pending(id, target, kind, ComparerKind));
     }
@@ -238,12 +255,15 @@ internal sealed class SaveFileWriter
         output.Int32(count);
         int comparer = SaveFileFormat.ComparerOf(kind);
         ref int comparerId = ref comparerIds[comparer];
-        if (comparerId == 0)
+        var comparerLayout = SaveFileFormat.Comparer(comparer);
+        if (comparerId != 0) Again(comparerId, comparerLayout);
+        else
         {
             comparerId = nextId++;
+            lastReferenced = comparerLayout;
+            output.Reference(comparerId);
             pending.Enqueue(new Pending(comparerId, map, kind, comparer));
         }
-        output.Reference(comparerId);
         output.Int32(hashSize);
         if (hasPairs) Later(map, kind + (int)SaveKind.PairOffset);
     }

@@ -65,6 +65,18 @@ public class SaveFormatTests
         Assert.Equal("", error);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void For_a_record_whose_maps_only_grew_our_file_is_the_formatters_byte_for_byte(int dropped)
+    {
+        // A map's change counter is the only thing the formatter knows that we do not; without removals it is the count.
+        var record = SaveFixtures.Filled(dropped);
+        record.stored_items = record.stored_items.Where(kv => kv.Key != "chest_emptied").ToDictionary();
+        Assert.Equal(FormatterWrite(record), SaveFileWriter.ToBytes(record));
+        Assert.Equal(FormatterWrite(new PlayerData("player")), SaveFileWriter.ToBytes(new PlayerData("player")));
+    }
+
     [Fact]
     public void Our_file_is_as_small_as_the_formatters_and_round_trips_through_our_reader()
     {

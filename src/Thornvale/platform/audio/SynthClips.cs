@@ -266,12 +266,22 @@ public static class SynthClips
     {
         int s0 = (int)(start * Rate);
         int count = (int)((length + release) * Rate);
+        // Each partial is a phasor turned by a fixed step per sample: far cheaper than a sine per sample.
+        double step = Math.Tau * hz / Rate;
+        double c1 = Math.Cos(step), s1 = Math.Sin(step);
+        double x1 = 1, y1 = 0;
+        float fall = 1f / (release * 0.3f);
         for (int k = 0; k < count; k++)
         {
             float t = k / (float)Rate;
-            float env = t < attack ? t / attack : t < length ? 1f : MathF.Exp(-(t - length) / (release * 0.3f));
-            float v = MathF.Sin(MathF.Tau * hz * t) + 0.3f * MathF.Sin(MathF.Tau * 2f * hz * t) + 0.1f * MathF.Sin(MathF.Tau * 3f * hz * t);
-            b[(s0 + k) % b.Length] += v * env * gain;
+            float env = t < attack ? t / attack : t < length ? 1f : MathF.Exp(-(t - length) * fall);
+            // sin 2a = 2 sin a cos a, sin 3a = sin a (3 - 4 sin^2 a)
+            double sin1 = y1, cos1 = x1;
+            double v = sin1 + 0.3 * (2 * sin1 * cos1) + 0.1 * (sin1 * (3 - 4 * sin1 * sin1));
+            b[(s0 + k) % b.Length] += (float)v * env * gain;
+            double nx = x1 * c1 - y1 * s1;
+            y1 = x1 * s1 + y1 * c1;
+            x1 = nx;
         }
     }
 

@@ -16,7 +16,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; without one the game goes on silent, saying so once.</summary>
     public static IAudioBackend Create()
     {
+        // The one line below says it; Raylib's own warning about the device would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Info("No audio device could be opened; the game runs without sound");
         return new SilentAudioBackend();

@@ -125,6 +125,8 @@ public class InterfaceWindowTests
 
         Assert.Equal(0, game.Terminate());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
+        // With no sound card (CI) the game says so once and plays on silently.
+        Assert.True(game.Lines.Count(l => l.Contains("audio device", StringComparison.OrdinalIgnoreCase)) <= 1, game.Output);
         Assert.DoesNotContain(game.Lines, l => l.Contains("FONT: Failed", StringComparison.Ordinal)); // a glyph left out of its atlas
     }
 }
