@@ -12,10 +12,7 @@ public class AttributeBar : Component
 
     protected internal override void OnCreated() => bar = GetComponent<ProgressBar>();
 
-    protected internal override void OnStart() => character ??= Scene?.FindComponent<IUICharacter>();
-
-    /// <summary>The character to read; found in the scene before the first frame otherwise.</summary>
-    public void SetCharacter(IUICharacter? c) => character = c;
+    protected internal override void OnStart() => character = Scene?.FindComponent<IUICharacter>();
 
     protected internal override void OnUpdate()
     {

@@ -66,13 +66,10 @@ public class TheUI : Component
 
     protected internal override void OnStart()
     {
-        character ??= Scene?.FindComponent<IUICharacter>();
+        character = Scene?.FindComponent<IUICharacter>();
         if (character != null) character.onDamaged += DoDamageFX;
         if (Preferences.HasKey(SaveSystem.KeyCountKey)) ShowKeyCount(Preferences.GetInt(SaveSystem.KeyCountKey));
     }
-
-    /// <summary>The character to talk to; found in the scene before the first frame otherwise.</summary>
-    public void SetCharacter(IUICharacter? c) => character = c;
 
     protected internal override void OnUpdate()
     {

@@ -51,6 +51,9 @@ public class TheUITests
             build: scene => character = scene.CreateObject("Player").AddComponent<FakeUICharacter>());
         world.Host.Step();
         Assert.Equal("4", world.Get<UiText>("Gameplay/Keys/Count").Text);
+        Preferences.SetInt("curkey", 2);
+        SaveSystem.GetLastSave(); // the last-save lookup puts back the count of the last save
+        Assert.Equal("2", world.Get<UiText>("Gameplay/Keys/Count").Text);
 
         var caption = world.Get<UiText>("Gameplay/BuildMode");
         Assert.False(caption.Enabled);
