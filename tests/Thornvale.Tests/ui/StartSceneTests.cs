@@ -5,9 +5,11 @@ namespace Thornvale.Tests;
 public class StartSceneTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("thornvale-start-").FullName;
-    private readonly HeadlessHost host;
+    private HeadlessHost host;
 
-    public StartSceneTests()
+    public StartSceneTests() => host = Open(1280, 720);
+
+    private HeadlessHost Open(int width, int height)
     {
         Storage.DataFolder = folder;
         PlayerData.Unload();
@@ -15,12 +17,13 @@ public class StartSceneTests : IDisposable
         SynthClips.Register();
         UiSprites.Register();
         InterfaceSprites.Register();
-        host = new HeadlessHost(content: new FileContentStore(AssetPaths.Root));
-        foreach (var s in host.Content!.Scenes()) host.Runtime.Scenes.Register(s);
+        var h = new HeadlessHost(width, height, content: new FileContentStore(AssetPaths.Root));
+        foreach (var s in h.Content!.Scenes()) h.Runtime.Scenes.Register(s);
         // The loading screen of the game stands in as an empty scene here.
-        host.Runtime.Scenes.Register(new CodeScene("LoadingStandIn", 2, _ => { }));
-        host.Load(host.Runtime.Scenes.Find(0)!.Name);
-        host.Step();
+        h.Runtime.Scenes.Register(new CodeScene("LoadingStandIn", 2, _ => { }));
+        h.Load(h.Runtime.Scenes.Find(0)!.Name);
+        h.Step();
+        return h;
     }
 
     public void Dispose()
@@ -90,5 +93,23 @@ public class StartSceneTests : IDisposable
         Assert.False(panel.IsVisible());
         login.ShowUIpanel(null);
         login.HideUIpanel(null);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    [InlineData(2560, 1080)]
+    public void The_menu_fits_the_window_and_each_button_takes_its_own_taps(int width, int height)
+    {
+        host.Runtime.Shutdown();
+        host = Open(width, height);
+        var ui = host.Scene.GetSystem<UiSystem>()!;
+        foreach (var button in host.Scene.FindComponents<UiButton>())
+        {
+            var r = button.Object.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"{button.Object.Name} {r}");
+            var hit = ui.Raycast(r.Center);
+            Assert.True(hit != null && (hit.Value.Object == button.Object || hit.Value.Object.Parent == button.Object), button.Object.Name);
+        }
     }
 }
