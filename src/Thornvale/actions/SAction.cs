@@ -4,4 +4,9 @@ namespace Thornvale;
 public class SAction
 {
     public string title = "";
+
+    /// <summary>Runs the action on a world object; the plain action does nothing.</summary>
+    public virtual void DoAction(PlayerCharacter character, Selectable select) { }
+
+    public virtual bool CanDoAction(PlayerCharacter character, Selectable select) => true;
 }

@@ -146,7 +146,7 @@ public class TheRender : Component
 
     private void RunActivation()
     {
-        var list = ActivationList?.Invoke();
+        var list = ActivationList?.Invoke() ?? Selectable.GetAll();
         if (list == null || list.Count == 0) return;
         ActivationPass.Run(list, ActivationCentre(), distance_multiplier, turn_off_objects);
     }

@@ -8,7 +8,7 @@ namespace Thornvale;
 /// The root of the gameplay screen: its panels, the tips every part of the game shows through it, and the
 /// buttons of the screen. Keeps the pause panel, speaker icon and build-mode caption in step with the game.
 /// </summary>
-public class TheUI : Component
+public class TheUI : Component, IUiLinks
 {
     public const float TipDuration = 3f;
     public const string NothingFound = "好像没有找到，再走走看看吧";
@@ -50,11 +50,13 @@ public class TheUI : Component
         rect = GetComponent<RectTransform>();
         if (build_mode_text != null) build_mode_text.Enabled = false;
         SaveSystem.onKeyCountRestored += ShowKeyCount;
+        UiLinks.Current = this;
     }
 
     protected internal override void OnDestroyed()
     {
         SaveSystem.onKeyCountRestored -= ShowKeyCount;
+        if (ReferenceEquals(UiLinks.Current, this)) UiLinks.Current = null;
         if (instance == this) instance = null;
     }
 
@@ -141,6 +143,22 @@ public class TheUI : Component
     {
         character?.CancelBuilding();
     }
+
+    // The item bars, the crafting bar and the action menus answer these once they exist; until then nothing is
+    // selected and there is no menu to open, as with a screen that has none of them.
+    ItemData? IUiLinks.GetUseItem() => null;
+
+    void IUiLinks.DoMergeAction(MAction action, PlayerCharacter character, Selectable select) { }
+
+    void IUiLinks.ShowActionMenu(PlayerCharacter character, Selectable select, Vector3 pos) { }
+
+    void IUiLinks.ClearForGroundClick() { }
+
+    void IUiLinks.CancelCraftSubSelection() { }
+
+    int IUiLinks.GetInventorySelectedSlotIndex() => -1;
+
+    int IUiLinks.GetEquippedSelectedSlotIndex() => -1;
 
     public bool IsBlockingPanelOpened() =>
         (ReadPanel.Get()?.IsVisible() ?? false) || (pause_panel?.IsVisible() ?? false) || (game_over_panel?.IsVisible() ?? false);

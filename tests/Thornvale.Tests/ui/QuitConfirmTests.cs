@@ -24,7 +24,9 @@ public class QuitConfirmTests
         change(world.Data);
         var panel = world.Get<UIPanel>("QuitPanel");
 
-        Assert.Equal(!asks, QuitConfirm.AllowClose(world.Scene));
+        var guard = world.Scene.FindComponent<QuitConfirm>();
+        var diag = $"{what}: guard {guard != null}, progress {guard?.HasUnsavedProgress()}, record {RecordFingerprint.Of(world.Data)}";
+        Assert.True(!asks == QuitConfirm.AllowClose(world.Scene), diag);
         Assert.True(asks == panel.IsVisible(), what);
         if (asks) Assert.True(QuitConfirm.AllowClose(world.Scene)); // asked once: the second close goes
     }

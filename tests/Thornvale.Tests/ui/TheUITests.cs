@@ -10,11 +10,12 @@ public class TheUITests
     {
         using var world = UiWorld.Start();
         var panel = world.Get<UIPanel>("PausePanel");
+        Assert.Same(world.UI, UiLinks.Current); // the controls and the camera reach the screen through it
         world.Click("Gameplay/Pause");
         Assert.True(TheGame.Get()!.IsPaused());
         world.Host.StepSeconds(0.3f);
         Assert.True(panel.IsVisible());
-        Assert.True(world.UI.IsBlockingPanelOpened());
+        Assert.True(UiLinks.Current!.IsBlockingPanelOpened());
 
         world.Click("PausePanel/Card/Resume");
         Assert.False(TheGame.Get()!.IsPaused());

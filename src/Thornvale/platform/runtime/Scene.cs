@@ -43,6 +43,9 @@ public sealed class Scene
 
     public IReadOnlyList<ISceneSystem> Systems => systems;
 
+    /// <summary>Bumped by every transform change in this scene, so physics can skip re-reading poses when nothing moved.</summary>
+    internal int TransformChanges;
+
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
     public T? GetSystem<T>() where T : class, ISceneSystem

@@ -139,6 +139,8 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        var scene = Object.Scene;
+        if (scene != null) scene.TransformChanges++;
         if (dirty) { Version++; return; }
         dirty = true;
         Version++;

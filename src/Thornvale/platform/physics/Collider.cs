@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Thornvale.Platform;
+
+/// <summary>
+/// A shape of its object for queries, bodies and triggers. A disabled collider, or one on a switched-off
+/// object, takes part in nothing. Its layer is its object's layer.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center;
+
+    /// <summary>A trigger blocks nothing and reports what enters it.</summary>
+    public bool IsTrigger;
+
+    internal ColliderState? State;
+
+    /// <summary>The registration of this very component, never one copied from a template original.</summary>
+    internal ColliderState? OwnState => State != null && State.Owner == this && State.Registered ? State : null;
+
+    public int Layer => Object.Layer;
+
+    /// <summary>The body this collider moves with: the first enabled one on its object or a parent.</summary>
+    public Rigidbody? AttachedBody => OwnState?.Body;
+
+    /// <summary>The axis-aligned box around the shape, from the object's current pose.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>World centre of the shape.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Object.Scene!).Register(this);
+
+    protected internal override void OnDisabled() => OwnState?.World.Unregister(this);
+
+    /// <summary>Writes the world-space pieces of this shape into the proxies (adding or dropping as needed).</summary>
+    internal abstract void WriteProxies(List<ShapeProxy> proxies);
+
+    /// <summary>Changes when a setting that shapes the collider changes.</summary>
+    internal abstract int ShapeKey { get; }
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    internal static void EnsureOne(List<ShapeProxy> proxies, Collider owner)
+    {
+        if (proxies.Count == 0) proxies.Add(new ShapeProxy(owner));
+        while (proxies.Count > 1) proxies.RemoveAt(proxies.Count - 1);
+    }
+
+    /// <summary>Sizes below this are taken as this, so a flat or zero setting still makes a valid shape.</summary>
+    internal const float MinSize = 1e-4f;
+}

@@ -1,0 +1,689 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Thornvale.Platform;
+
+/// <summary>
+/// The physics of one scene: the colliders in a dynamic tree, the queries on them, the bodies' integration and
+/// the trigger contacts. Colliders and bodies register themselves when switched on. Queries and the step
+/// allocate nothing once their lists have grown.
+/// </summary>
+public sealed class PhysicsWorld : ISceneSystem
+{
+    /// <summary>Every layer but "Ignore Raycast": what a ray cast hits when the caller names no mask.</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
+    /// <summary>Gap kept between a body and what stops it, so the next step starts clear of the surface.</summary>
+    public const float SkinWidth = 0.005f;
+
+    // A surface whose normal points up at least this much counts as ground.
+    private const float GroundNormalY = 0.65f;
+    private const int MaxSlides = 4;
+
+    private readonly Scene scene;
+    private readonly DynamicTree tree = new((_, _) => false);
+    private readonly List<ColliderState> colliders = new();
+    private readonly List<BodyState> bodies = new();
+    private readonly List<ShapeProxy> candidates = new();
+    private readonly List<Collider> touchingScratch = new();
+    private readonly List<TriggerEvent> events = new();
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private int[] walkStack = new int[128];
+    private int nextId;
+    private int stamp;
+    private int syncedTransformChanges = int.MinValue;
+
+    // The filter of the query being run; one query runs at a time on the main thread.
+    private int filterMask;
+    private QueryTriggers filterTriggers;
+    private Rigidbody? filterIgnoreBody;
+    private bool filterStaticOnly;
+
+    public PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        rayPre = proxy => Accept((ShapeProxy)proxy);
+        sweepPre = proxy => Accept((ShapeProxy)proxy);
+        sweepPost = result => result.Lambda > 0f;
+    }
+
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>The world of the scene, created on first use.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        var world = scene.GetSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            world = new PhysicsWorld(scene);
+            scene.AddSystem(world);
+        }
+        return world;
+    }
+
+    public Scene Scene => scene;
+
+    public int ColliderCount => colliders.Count;
+
+    public Collider GetCollider(int index) => colliders[index].Owner;
+
+    public int BodyCount => bodies.Count;
+
+    public Rigidbody GetBody(int index) => bodies[index].Owner;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.OwnState != null) return;
+        var s = new ColliderState(c, this, ++nextId) { Registered = true };
+        c.State = s;
+        s.Body = FindBody(c.Object);
+        s.Body?.OwnState!.Colliders.Add(c);
+        Rewrite(s);
+        colliders.Add(s);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var s = c.OwnState;
+        if (s == null) return;
+        s.Registered = false;
+        foreach (var p in s.Proxies) RemoveFromTree(p);
+        s.Body?.State?.Colliders.Remove(c);
+        s.Body = null;
+        s.Touching.Clear();
+        colliders.Remove(s);
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.OwnState != null) return;
+        var b = new BodyState(body, this) { Registered = true };
+        body.State = b;
+        bodies.Add(b);
+        // Colliders already on the body's objects now move with it.
+        foreach (var s in colliders)
+        {
+            if (FindBody(s.Owner.Object) != body) continue;
+            s.Body?.State?.Colliders.Remove(s.Owner);
+            s.Body = body;
+            b.Colliders.Add(s.Owner);
+        }
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        var b = body.OwnState;
+        if (b == null) return;
+        b.Registered = false;
+        bodies.Remove(b);
+        foreach (var c in b.Colliders)
+        {
+            var s = c.OwnState;
+            if (s == null) continue;
+            s.Body = FindBody(c.Object);
+            s.Body?.OwnState!.Colliders.Add(c);
+        }
+        b.Colliders.Clear();
+    }
+
+    private static Rigidbody? FindBody(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody rb && rb.OwnState != null) return rb;
+        }
+        return null;
+    }
+
+    private void Rewrite(ColliderState s)
+    {
+        var c = s.Owner;
+        s.TransformVersion = c.Transform.Version;
+        s.ShapeKey = c.ShapeKey;
+        if (c is MeshCollider)
+        {
+            foreach (var p in s.Proxies) RemoveFromTree(p);
+            c.WriteProxies(s.Proxies);
+            foreach (var p in s.Proxies) AddToTree(p);
+            return;
+        }
+        c.WriteProxies(s.Proxies);
+        var proxy = s.Proxies[0];
+        if (proxy.InTree) tree.Update(proxy);
+        else AddToTree(proxy);
+    }
+
+    private void AddToTree(ShapeProxy p)
+    {
+        if (p.InTree) return;
+        tree.AddProxy(p, false);
+        p.InTree = true;
+    }
+
+    private void RemoveFromTree(ShapeProxy p)
+    {
+        if (!p.InTree) return;
+        tree.RemoveProxy(p);
+        p.InTree = false;
+    }
+
+    /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
+    internal void Sync(bool force = false)
+    {
+        int changes = scene.TransformChanges;
+        if (!force && changes == syncedTransformChanges) return;
+        syncedTransformChanges = changes;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i];
+            var c = s.Owner;
+            if (c.Transform.Version != s.TransformVersion || c.ShapeKey != s.ShapeKey) Rewrite(s);
+        }
+    }
+
+    // ---- filters ----
+
+    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null, bool staticOnly = false)
+    {
+        filterMask = mask;
+        filterTriggers = triggers;
+        filterIgnoreBody = ignoreBody;
+        filterStaticOnly = staticOnly;
+    }
+
+    private bool Accept(ShapeProxy p)
+    {
+        var c = p.Collider;
+        var s = c.State!;
+        if (!Layers.InMask(c.Object.Layer, filterMask)) return false;
+        if (c.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
+        if (s.Body != null && (s.Body == filterIgnoreBody || filterStaticOnly)) return false;
+        return true;
+    }
+
+    private bool FirstSighting(Collider c)
+    {
+        var s = c.State!;
+        if (s.Stamp == stamp) return false;
+        s.Stamp = stamp;
+        return true;
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>The nearest collider along the ray within the distance (a hit at exactly the distance counts).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
+        Sync();
+        SetFilter(layerMask, triggers);
+        if (!tree.RayCast(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), rayPre, null,
+                out var proxy, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit
+        {
+            Point = origin + direction * lambda,
+            Normal = normal.ToV(),
+            Distance = lambda,
+            Collider = ((ShapeProxy)proxy!).Collider,
+        };
+        return true;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Include) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Whether anything lies along the ray within the distance.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Include) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Every collider along the ray within the distance, nearest first, one hit per collider (its nearest),
+    /// into the caller's list, which is cleared first. Returns the count.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        results.Clear();
+        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
+        Sync();
+        SetFilter(layerMask, triggers);
+        float maxLambda = MaxLambda(maxDistance);
+        float reach = MathF.Min(maxLambda, 1e7f);
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        CollectAlongRay(o, d, reach);
+        stamp++;
+        foreach (var p in candidates)
+        {
+            if (!Accept(p)) continue;
+            if (!p.RayCast(o, d, out var normal, out float lambda) || lambda >= maxLambda) continue;
+            var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = p.Collider };
+            var s = p.Collider.State!;
+            if (FirstSighting(p.Collider))
+            {
+                s.Slot = results.Count;
+                results.Add(hit);
+            }
+            else if (lambda < results[s.Slot].Distance) results[s.Slot] = hit;
+        }
+        SortByDistance(results);
+        return results.Count;
+    }
+
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Include) =>
+        RaycastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
+
+    private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance >= 0f)) return false;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        direction /= len;
+        return true;
+    }
+
+    // The tree's bound is exclusive; a surface at exactly the range still counts.
+    private static float MaxLambda(float maxDistance) =>
+        float.IsPositiveInfinity(maxDistance) ? float.PositiveInfinity : maxDistance + 1e-5f + maxDistance * 1e-6f;
+
+    // ---- overlaps ----
+
+    /// <summary>Colliders touching the axis-aligned box (no rotation), into the caller's list (cleared first).</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> results, int layerMask = Layers.AllMask,
+        QueryTriggers triggers = QueryTriggers.Include)
+    {
+        results.Clear();
+        halfExtents = Vector3.Max(Collider.Abs(halfExtents), new Vector3(Collider.MinSize));
+        Sync();
+        SetFilter(layerMask, triggers);
+        var box = new JBoundingBox((center - halfExtents).ToJ(), (center + halfExtents).ToJ());
+        CollectCandidates(box);
+        var query = ShapeSupport.Box(halfExtents.ToJ());
+        var pos = center.ToJ();
+        var identity = JQuaternion.Identity;
+        stamp++;
+        foreach (var p in candidates)
+        {
+            if (!Accept(p) || p.Collider.State!.Stamp == stamp) continue;
+            bool touches = p.Support.Kind == ShapeKind.Box && IsAxisAligned(p.Rotation)
+                ? BoxesTouch(box, p.WorldBoundingBox)
+                : p.Support.Kind == ShapeKind.Sphere
+                    ? SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents)
+                    : NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position);
+            if (!touches) continue;
+            FirstSighting(p.Collider);
+            results.Add(p.Collider);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Colliders touching the sphere, into the caller's list (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllMask,
+        QueryTriggers triggers = QueryTriggers.Include)
+    {
+        results.Clear();
+        radius = MathF.Max(MathF.Abs(radius), Collider.MinSize);
+        Sync();
+        SetFilter(layerMask, triggers);
+        var e = new Vector3(radius);
+        CollectCandidates(new JBoundingBox((center - e).ToJ(), (center + e).ToJ()));
+        var query = ShapeSupport.Sphere(radius);
+        var pos = center.ToJ();
+        var identity = JQuaternion.Identity;
+        stamp++;
+        foreach (var p in candidates)
+        {
+            if (!Accept(p) || p.Collider.State!.Stamp == stamp) continue;
+            bool touches = p.Support.Kind switch
+            {
+                ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
+                ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
+                _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
+            };
+            if (!touches) continue;
+            FirstSighting(p.Collider);
+            results.Add(p.Collider);
+        }
+        return results.Count;
+    }
+
+    // Our own walk of the tree: the library's box query allocates, and a reused stack does not.
+    private void CollectCandidates(in JBoundingBox box)
+    {
+        candidates.Clear();
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        walkStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[walkStack[--sp]];
+            if (node.ExpandedBox.Disjoint(box)) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is ShapeProxy p) candidates.Add(p);
+                continue;
+            }
+            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
+            walkStack[sp++] = node.Left;
+            walkStack[sp++] = node.Right;
+        }
+    }
+
+    private void CollectAlongRay(in JVector origin, in JVector direction, float maxLambda)
+    {
+        candidates.Clear();
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        walkStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[walkStack[--sp]];
+            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxLambda) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is ShapeProxy p) candidates.Add(p);
+                continue;
+            }
+            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
+            walkStack[sp++] = node.Left;
+            walkStack[sp++] = node.Right;
+        }
+    }
+
+    private static void SortByDistance(List<RaycastHit> hits)
+    {
+        // Insertion sort: few hits per ray, and the library sort allocates a comparison delegate.
+        for (int i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = h;
+        }
+    }
+
+    private static float Square(float v) => v * v;
+
+    private static bool IsAxisAligned(Quaternion q) =>
+        MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
+
+    private static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static bool SphereTouchesBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half)
+    {
+        var closest = Vector3.Clamp(center, boxCenter - half, boxCenter + half);
+        return Vector3.DistanceSquared(closest, center) <= radius * radius;
+    }
+
+    // ---- the step ----
+
+    public void FixedStep(float deltaTime)
+    {
+        Sync(force: true);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var body = b.Owner;
+            body.IsGrounded = false;
+            body.HadContact = false;
+            if (body.IsKinematic || !body.IsActiveAndEnabled) continue;
+            if (body.UseGravity) body.Velocity += Gravity * deltaTime;
+            MoveBody(b, deltaTime);
+        }
+        UpdateTriggers();
+    }
+
+    private void MoveBody(BodyState b, float dt)
+    {
+        var body = b.Owner;
+        var offset = Depenetrate(b);
+        var velocity = body.Velocity;
+        var move = velocity * dt;
+        for (int iteration = 0; iteration < MaxSlides; iteration++)
+        {
+            float len = move.Length();
+            if (len < 1e-7f) break;
+            if (!SweepBody(b, offset, move, out float fraction, out var normal))
+            {
+                offset += move;
+                break;
+            }
+            if (Vector3.Dot(normal, move) > 0f) normal = -normal;
+            var dir = move / len;
+            float travel = MathF.Max(0f, fraction * len - SkinWidth);
+            offset += dir * travel;
+            body.HadContact = true;
+            var rest = move - dir * travel;
+            if (normal.Y >= GroundNormalY)
+            {
+                // Ground holds the body: falling stops there instead of sliding down the slope.
+                body.IsGrounded = true;
+                if (rest.Y < 0f) rest.Y = 0f;
+                if (velocity.Y < 0f) velocity.Y = 0f;
+            }
+            // Slide: keep what runs along the surface.
+            float restInto = Vector3.Dot(rest, normal);
+            move = restInto < 0f ? rest - normal * restInto : rest;
+            float into = Vector3.Dot(velocity, normal);
+            if (into < 0f) velocity -= normal * into;
+        }
+        body.Velocity = velocity;
+        if (offset != Vector3.Zero)
+        {
+            body.Transform.Position += offset;
+            foreach (var c in b.Colliders) if (c.OwnState is { } s) Rewrite(s);
+        }
+    }
+
+    /// <summary>The earliest hit of any solid collider of the body moved by the given displacement.</summary>
+    private bool SweepBody(BodyState b, Vector3 offset, Vector3 move, out float fraction, out Vector3 normal)
+    {
+        fraction = 1f;
+        normal = Vector3.Zero;
+        bool found = false;
+        SetFilter(Layers.AllMask, QueryTriggers.Ignore, b.Owner);
+        var dir = move.ToJ();
+        var shift = offset.ToJ();
+        foreach (var c in b.Colliders)
+        {
+            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
+            var p = s.Proxies[0];
+            var start = p.Position + shift;
+            if (!tree.SweepCast(p.Support, p.Orientation, start, dir, fraction, sweepPre, sweepPost,
+                    out _, out _, out _, out var n, out float lambda))
+                continue;
+            if (lambda >= fraction) continue;
+            fraction = lambda;
+            normal = n.ToV();
+            found = true;
+        }
+        if (found)
+        {
+            float len = normal.Length();
+            normal = len > 1e-9f ? normal / len : -Vector3.Normalize(move);
+        }
+        return found;
+    }
+
+    /// <summary>Pushes the body out of solids it was put into (a sunk animal, a body spawned inside a wall).</summary>
+    private Vector3 Depenetrate(BodyState b)
+    {
+        var offset = Vector3.Zero;
+        SetFilter(Layers.AllMask, QueryTriggers.Ignore, b.Owner);
+        foreach (var c in b.Colliders)
+        {
+            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
+            var p = s.Proxies[0];
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var pos = p.Position + offset.ToJ();
+                var box = p.WorldBoundingBox;
+                var shift = offset.ToJ();
+                CollectCandidates(new JBoundingBox(box.Min + shift, box.Max + shift));
+                float deepest = 0f;
+                var push = Vector3.Zero;
+                foreach (var other in candidates)
+                {
+                    if (!Accept(other)) continue;
+                    if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
+                            out _, out _, out var n, out float depth))
+                        continue;
+                    if (depth <= deepest) continue;
+                    deepest = depth;
+                    // The normal separates the other shape when it moves along it; we move the other way.
+                    push = -n.ToV() * (depth + SkinWidth);
+                }
+                if (deepest <= 1e-4f) break;
+                offset += push;
+            }
+        }
+        return offset;
+    }
+
+    // ---- triggers ----
+
+    private void UpdateTriggers()
+    {
+        events.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i];
+            var c = s.Owner;
+            if (!c.IsTrigger)
+            {
+                s.HasLastPosition = false;
+                if (s.Touching.Count > 0) EndAll(s);
+                continue;
+            }
+            FindTouching(s, touchingScratch);
+            foreach (var other in touchingScratch)
+                if (!s.Touching.Contains(other)) events.Add(new TriggerEvent(c, other, true));
+            foreach (var other in s.Touching)
+                if (other.OwnState != null && !touchingScratch.Contains(other)) events.Add(new TriggerEvent(c, other, false));
+            s.Touching.Clear();
+            s.Touching.AddRange(touchingScratch);
+            s.LastPosition = c.WorldCenter;
+            s.HasLastPosition = true;
+        }
+        for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+        events.Clear();
+    }
+
+    private void EndAll(ColliderState s)
+    {
+        foreach (var other in s.Touching)
+            if (other.OwnState != null) events.Add(new TriggerEvent(s.Owner, other, false));
+        s.Touching.Clear();
+    }
+
+    /// <summary>
+    /// Colliders touching this trigger now, or passed through since the last step when the trigger moved
+    /// (a fast projectile must not skip a thin target between two steps).
+    /// </summary>
+    private void FindTouching(ColliderState s, List<Collider> result)
+    {
+        result.Clear();
+        var c = s.Owner;
+        var move = s.HasLastPosition ? c.WorldCenter - s.LastPosition : Vector3.Zero;
+        bool moved = move.LengthSquared() > 1e-8f;
+        var jMove = move.ToJ();
+        SetFilter(Layers.AllMask, QueryTriggers.Include);
+        foreach (var own in s.Proxies)
+        {
+            var box = own.WorldBoundingBox;
+            if (moved)
+            {
+                var back = new JBoundingBox(box.Min - jMove, box.Max - jMove);
+                box = new JBoundingBox(JVector.Min(box.Min, back.Min), JVector.Max(box.Max, back.Max));
+            }
+            CollectCandidates(box);
+            foreach (var p in candidates)
+            {
+                var other = p.Collider;
+                var os = other.State!;
+                if (other == c || other.Object == c.Object) continue;
+                if (s.Body != null && os.Body == s.Body) continue;
+                // A pair of triggers is kept by the one registered first, so it is reported once.
+                if (other.IsTrigger && os.Id < s.Id) continue;
+                if (result.Contains(other)) continue;
+                bool touches = NarrowPhase.Overlap(own.Support, p.Support, own.Orientation, p.Orientation, own.Position, p.Position);
+                if (!touches && moved)
+                {
+                    var start = own.Position - jMove;
+                    touches = p.Sweep(own.Support, own.Orientation, start, jMove, out _, out _, out _, out float lambda) && lambda <= 1f;
+                }
+                if (touches) result.Add(other);
+            }
+        }
+    }
+
+    private void Deliver(TriggerEvent e)
+    {
+        if (e.Trigger.OwnState == null || e.Other.OwnState == null) return;
+        Notify(e.Trigger, e.Other, e.Enter);
+        if (e.Trigger.OwnState == null || e.Other.OwnState == null) return;
+        Notify(e.Other, e.Trigger, e.Enter);
+    }
+
+    private void Notify(Collider self, Collider other, bool enter)
+    {
+        NotifyObject(self.Object, other, enter);
+        var body = self.AttachedBody;
+        if (body != null && body.Object != self.Object) NotifyObject(body.Object, other, enter);
+    }
+
+    private void NotifyObject(SceneObject obj, Collider other, bool enter)
+    {
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerListener listener || !components[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) listener.OnTriggerEnter(other);
+                else listener.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                scene.ReportError(components[i], enter ? "trigger entered" : "trigger left", ex);
+            }
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var s in colliders)
+        {
+            s.Registered = false;
+            foreach (var p in s.Proxies) RemoveFromTree(p);
+        }
+        foreach (var b in bodies) b.Registered = false;
+        colliders.Clear();
+        bodies.Clear();
+        candidates.Clear();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Thornvale.Platform;
+
+internal enum ShapeKind : byte
+{
+    Box,
+    Sphere,
+    Capsule,
+    Triangle,
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Thornvale.Platform;
+
+/// <summary>A ball; the object's largest scale axis scales its radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = Abs(Transform.LossyScale);
+            return MathF.Max(MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinSize);
+        }
+    }
+
+    public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
+
+    internal override int ShapeKey => HashCode.Combine(Center, Radius);
+
+    internal override void WriteProxies(List<ShapeProxy> proxies)
+    {
+        EnsureOne(proxies, this);
+        proxies[0].Set(ShapeSupport.Sphere(WorldRadius), WorldCenter, Transform.Rotation);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Thornvale.Platform;
+
+namespace Thornvale.Tests.Platform.Physics;
+
+public class PhysicsQueryTests
+{
+    private static readonly int FloorMask = 1 << Layers.Floor;
+
+    // Along +x from the origin: a disabled box at 3, a box on a switched-off object at 4, box A at 5,
+    // a trigger ball at 10, box B on the Floor layer at 15.
+    private static (HeadlessHost host, PhysicsWorld world) Row()
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            PhysicsScene.Box(scene, "Off", new Vector3(3, 0, 0), Vector3.One).Enabled = false;
+            PhysicsScene.Box(scene, "Hidden", new Vector3(4, 0, 0), new Vector3(0.5f)).Object.SetActive(false);
+            PhysicsScene.Box(scene, "A", new Vector3(5, 0, 0), Vector3.One);
+            PhysicsScene.Sphere(scene, "T", new Vector3(10, 0, 0), 0.5f, trigger: true).Object.Layer = Layers.Water;
+            PhysicsScene.Box(scene, "B", new Vector3(15, 0, 0), Vector3.One, Layers.Floor);
+        });
+        return (host, PhysicsWorld.Of(host.Scene));
+    }
+
+    [Theory]
+    [InlineData(-1, QueryTriggers.Include, 100f, "A", 4.5f)]
+    [InlineData(1 << Layers.Floor, QueryTriggers.Include, 100f, "B", 14.5f)]
+    [InlineData(~1, QueryTriggers.Include, 100f, "T", 9.5f)]
+    [InlineData(~1, QueryTriggers.Ignore, 100f, "B", 14.5f)]
+    [InlineData(-1, QueryTriggers.Include, 4.5f, "A", 4.5f)]  // a surface at exactly the range counts
+    [InlineData(-1, QueryTriggers.Include, 4.49f, null, 0f)]
+    [InlineData(1 << Layers.Floor, QueryTriggers.Include, 14f, null, 0f)]
+    public void Raycast_finds_the_first_collider_the_mask_and_range_allow(int mask, QueryTriggers triggers, float range, string? expected, float distance)
+    {
+        var (_, world) = Row();
+        bool hit = world.Raycast(Vector3.Zero, Vector3.UnitX * 3f, out var h, range, mask, triggers);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.Object.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(new Vector3(distance, 0, 0), h.Point);
+        Assert.Equal(-Vector3.UnitX, h.Normal);
+    }
+
+    [Theory]
+    [InlineData(QueryTriggers.Include, 99f, "A,T,B")]
+    [InlineData(QueryTriggers.Ignore, 99f, "A,B")]
+    [InlineData(QueryTriggers.Include, 9.5f, "A,T")]
+    public void RaycastAll_lists_every_hit_nearest_first(QueryTriggers triggers, float range, string expected)
+    {
+        var (_, world) = Row();
+        var hits = new List<RaycastHit>();
+        // From the far end, so the tree's order and ours differ.
+        int n = world.RaycastAll(new Vector3(-20, 0, 0), Vector3.UnitX, hits, range + 20f, -1, triggers);
+        Assert.Equal(expected, string.Join(",", hits.Select(h => h.Collider.Object.Name)));
+        Assert.Equal(n, hits.Count);
+        Assert.True(hits.Zip(hits.Skip(1)).All(p => p.First.Distance <= p.Second.Distance));
+    }
+
+    [Fact]
+    public void A_ray_starting_inside_a_collider_does_not_report_it()
+    {
+        var (_, world) = Row();
+        Assert.True(world.Raycast(new Vector3(5, 0, 0), Vector3.UnitX, out var hit));
+        Assert.Equal("T", hit.Collider.Object.Name);
+        var hits = new List<RaycastHit>();
+        world.RaycastAll(new Vector3(10, 0, 0), -Vector3.UnitX, hits);
+        Assert.Equal("A", Assert.Single(hits).Collider.Object.Name);
+    }
+
+    [Fact]
+    public void Switching_colliders_and_objects_on_and_off_changes_what_queries_see()
+    {
+        var (host, world) = Row();
+        var off = host.Scene.Find("Off")!.GetComponent<BoxCollider>()!;
+        var a = host.Scene.Find("A")!;
+        off.Enabled = true;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal("Off", hit.Collider.Object.Name);
+        off.Enabled = false;
+        a.SetActive(false);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, -1, QueryTriggers.Ignore));
+        Assert.Equal("B", hit.Collider.Object.Name);
+    }
+
+    [Fact]
+    public void Queries_see_an_object_moved_since_the_last_step_and_its_copies()
+    {
+        var (host, world) = Row();
+        var a = host.Scene.Find("A")!;
+        a.Transform.Position = new Vector3(2, 0, 0);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(1.5f, hit.Distance, 3);
+        var copy = host.Scene.Instantiate(a, new Vector3(0, 0, 5), Quaternion.Identity);
+        Assert.True(world.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out hit));
+        Assert.Same(copy, hit.Collider.Object);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
+        Assert.Same(a, hit.Collider.Object);
+    }
+
+    [Fact]
+    public void Rays_hit_rotated_boxes_capsules_and_mesh_surfaces()
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            var box = PhysicsScene.Box(scene, "Turned", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+            var cap = scene.CreateObject("Capsule");
+            cap.Transform.Position = new Vector3(10, 0, 0);
+            cap.AddComponent<CapsuleCollider>();
+            PhysicsScene.Terrain(scene, 4, 1f, (x, z) => 0.5f * x);
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        Assert.True(world.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(10f - MathF.Sqrt(2f), hit.Distance, 3);
+        Assert.True(world.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Capsule", hit.Collider.Object.Name);
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.True(world.Raycast(new Vector3(2, 10, 2.5f), -Vector3.UnitY, out hit, 20f, FloorMask));
+        Assert.Equal(1f, hit.Point.Y, 3);
+        Assert.True(hit.Normal.Y > 0.8f && hit.Normal.X < 0f);
+        Assert.IsType<MeshCollider>(hit.Collider);
+    }
+
+    [Theory]
+    [InlineData("box", QueryTriggers.Include, "A,T")]
+    [InlineData("box", QueryTriggers.Ignore, "A")]
+    [InlineData("sphere", QueryTriggers.Include, "A,T")]
+    [InlineData("sphere", QueryTriggers.Ignore, "A")]
+    public void Overlaps_report_touching_colliders_with_and_without_triggers(string shape, QueryTriggers triggers, string expected)
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            PhysicsScene.Box(scene, "A", new Vector3(1.4f, 0, 0), Vector3.One);          // reaches x 0.9
+            PhysicsScene.Sphere(scene, "T", new Vector3(0, 0, 1.4f), 0.5f, trigger: true); // reaches z 0.9
+            PhysicsScene.Box(scene, "Far", new Vector3(1.6f, 0, 1.6f), Vector3.One);    // corner at 1.1, 1.1
+            PhysicsScene.Box(scene, "Off", Vector3.Zero, Vector3.One).Enabled = false;
+            PhysicsScene.Box(scene, "Floor", Vector3.Zero, Vector3.One, Layers.Floor);
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        var found = new List<Collider>();
+        int mask = ~(1 << Layers.Floor);
+        if (shape == "box") world.OverlapBox(Vector3.Zero, new Vector3(1f), found, mask, triggers);
+        else world.OverlapSphere(Vector3.Zero, 1f, found, mask, triggers);
+        Assert.Equal(expected, string.Join(",", found.Select(c => c.Object.Name).Order()));
+    }
+
+    [Fact]
+    public void Overlaps_against_a_mesh_report_the_collider_once()
+    {
+        var host = TestHosts.WithScene(scene => PhysicsScene.Terrain(scene, 8, 0.5f, (_, _) => 0f));
+        var world = PhysicsWorld.Of(host.Scene);
+        var found = new List<Collider>();
+        Assert.Equal(1, world.OverlapSphere(new Vector3(2, 0.5f, 2), 1f, found));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(2, 1.5f, 2), 1f, found));
+        Assert.Equal(1, world.OverlapBox(new Vector3(2, 0.2f, 2), new Vector3(1, 0.25f, 1), found));
+    }
+
+    [Fact]
+    public void Ray_casts_and_overlaps_allocate_nothing()
+    {
+        var host = TestHosts.WithScene(scene =>
+        {
+            for (int i = 0; i < 50; i++) PhysicsScene.Box(scene, "B" + i, new Vector3(i % 10, 0, i / 10), new Vector3(0.5f), trigger: i % 3 == 0);
+            PhysicsScene.Terrain(scene, 10, 1f, (x, z) => -1f);
+        });
+        var world = PhysicsWorld.Of(host.Scene);
+        var hits = new List<RaycastHit>(64);
+        var found = new List<Collider>(64);
+        void Run()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                world.Raycast(new Vector3(-1, 0, i % 5), Vector3.UnitX, out _, 20f);
+                world.Raycast(new Vector3(i % 10, 5, 2), -Vector3.UnitY, out _, 20f, -1, QueryTriggers.Ignore);
+                world.RaycastAll(new Vector3(-1, 0, i % 5), Vector3.UnitX, hits, 20f);
+                world.OverlapBox(new Vector3(i % 10, 0, 2), Vector3.One, found);
+                world.OverlapSphere(new Vector3(i % 10, -0.5f, 2), 1f, found, -1, QueryTriggers.Ignore);
+            }
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
