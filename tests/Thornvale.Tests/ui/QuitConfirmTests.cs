@@ -24,11 +24,7 @@ public class QuitConfirmTests
         change(world.Data);
         var panel = world.Get<UIPanel>("QuitPanel");
 
-        var guard = world.Scene.FindComponent<QuitConfirm>();
-        var f = typeof(QuitConfirm).GetField("tracked", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var b = typeof(QuitConfirm).GetField("baseline", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var diag = $"{what}: guard {guard != null}, progress {guard?.HasUnsavedProgress()}, tracked {f.GetValue(guard) != null} same {ReferenceEquals(f.GetValue(guard), PlayerData.Get())} baseline {b.GetValue(guard)} record {RecordFingerprint.Of(world.Data)} frames {world.Host.Frames}";
-        Assert.True(!asks == QuitConfirm.AllowClose(world.Scene), diag);
+        Assert.True(!asks == QuitConfirm.AllowClose(world.Scene), what);
         Assert.True(asks == panel.IsVisible(), what);
         if (asks) Assert.True(QuitConfirm.AllowClose(world.Scene)); // asked once: the second close goes
     }
