@@ -11,6 +11,7 @@ public static class Program
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
         SynthClips.Register();
         UiSprites.Register();
+        InterfaceSprites.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
         int icons = ItemIcons.Assign(content.LoadAll<ItemData>("Items"), content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));
@@ -19,7 +20,9 @@ public static class Program
         using var ui = new UiOverlay();
         host.AddOverlay(ui);
         host.AddOverlay(new PhysicsDebugOverlay());
-        int code = host.Run(StartScene(host.Runtime.Scenes));
+        // Closing the window with unsaved progress asks first.
+        host.CloseRequested = () => QuitConfirm.AllowClose(host.Runtime.ActiveScene);
+        int code = host.Run(StartScene(args, host.Runtime.Scenes));
         AudioOutput.Backend = new SilentAudioBackend(); // closes the audio device
         return code;
     }
@@ -37,11 +40,12 @@ public static class Program
 
     /// <summary>
     /// The start screen, or the loading screen until the start screen exists, unless a developer names another
-    /// scene in THORNVALE_SCENE.
+    /// scene ("--scene Name" or THORNVALE_SCENE).
     /// </summary>
-    private static string StartScene(SceneManager scenes)
+    private static string StartScene(string[] args, SceneManager scenes)
     {
-        var chosen = Environment.GetEnvironmentVariable("THORNVALE_SCENE");
+        int i = Array.IndexOf(args, "--scene");
+        var chosen = i >= 0 && i + 1 < args.Length ? args[i + 1] : Environment.GetEnvironmentVariable("THORNVALE_SCENE");
         if (!string.IsNullOrEmpty(chosen) && scenes.Find(chosen) != null) return chosen;
         return scenes.Find("Start")?.Name ?? scenes.Find("Loading")?.Name ?? scenes.Find(0)?.Name ?? scenes.Sources.FirstOrDefault()?.Name ?? "";
     }
