@@ -9,7 +9,7 @@ namespace Thornvale;
 /// objects (along navigation paths when asked), ground and front probes, the stuck rule and timed actions.
 /// Survival, item handling, crafting, combat and animation hook in through the events below.
 /// </summary>
-public class PlayerCharacter : Component, IGameCharacter
+public class PlayerCharacter : Component, IGameCharacter, IUICharacter
 {
     public float move_speed = 4f;
     public float move_accel = 8f;
@@ -121,7 +121,34 @@ public class PlayerCharacter : Component, IGameCharacter
         }
         var game = TheGame.Get();
         if (game != null) game.Character = this;
+        FillMissingAttributes();
     }
+
+    /// <summary>Attributes the record has no value for start at their start value; loaded values stay.</summary>
+    private void FillMissingAttributes()
+    {
+        var data = PlayerData.Get();
+        if (data == null) return;
+        foreach (var attribute in attributes)
+            if (attribute != null && !data.HasAttribute(attribute.type)) data.SetAttributeValue(attribute.type, attribute.start_value);
+    }
+
+    public AttributeData? GetAttribute(AttributeType type) => Array.Find(attributes, a => a != null && a.type == type);
+
+    public float GetAttributeValue(AttributeType type) => PlayerData.Get()?.GetAttributeValue(type) ?? 0f;
+
+    public float GetAttributeMax(AttributeType type) => GetAttribute(type)?.max_value ?? 0f;
+
+    Action? IUICharacter.onDamaged
+    {
+        get => onDamaged;
+        set => onDamaged = value;
+    }
+
+    /// <summary>Build mode needs a build preview; building arrives with crafting.</summary>
+    public bool IsBuildMode() => false;
+
+    public void CancelBuilding() => clicked_build = false;
 
     protected internal override void OnDestroyed()
     {

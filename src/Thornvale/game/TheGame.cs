@@ -59,7 +59,7 @@ public class TheGame : Component
         var scenes = Scene!.Runtime.Scenes;
         SaveSystem.ActiveSceneName = () => scenes.ActiveName;
         SceneNav.LoadScene = name => scenes.Load(name);
-        // The interface root and the action menu are spawned here once their services exist.
+        if (ui_canvas_mobile != null && !Scene!.Has<TheUI>()) Scene.Spawn(ui_canvas_mobile);
         PlayerData.LoadLast();
         if (audio_manager != null && !Scene!.Has<TheAudio>()) Scene.Spawn(audio_manager);
     }
@@ -84,6 +84,13 @@ public class TheGame : Component
         // Dropped items, constructions and plants of this scene are spawned under it as their classes land.
         spawn_holder = scene.CreateObject(SpawnHolderName);
         if (rain_eff != null && !is_rain) rain_eff.SetActive(false);
+        // The scene opens with a fade from black.
+        var fade = BlackPanel.Get();
+        if (fade != null)
+        {
+            fade.Show(true);
+            fade.Hide(false);
+        }
     }
 
     protected internal override void OnUpdate()
@@ -97,7 +104,11 @@ public class TheGame : Component
         {
             death_timer += dt;
             // The loop stops for good; the game-over panel offers the only ways on.
-            if (death_timer > GameOverDelay) Enabled = false;
+            if (death_timer > GameOverDelay)
+            {
+                Enabled = false;
+                TheUI.Get()?.ShowGameOver();
+            }
         }
 
         float hours = GetGameTimeSpeedPerSec() * dt;

@@ -9,6 +9,7 @@ public static class ShippedContent
     {
         SynthClips.Register();
         UiSprites.Register();
+        InterfaceSprites.Register();
         return new FileContentStore(AssetPaths.Root);
     }
 }

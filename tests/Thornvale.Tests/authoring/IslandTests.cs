@@ -10,7 +10,7 @@ public class IslandTests
     private static (HeadlessHost host, TerrainGenerator terrain, IslandGroundQuery ground) LoadIsland()
     {
         Assets.Clear();
-        var content = new FileContentStore(AssetPaths.Root);
+        var content = ShippedContent.Load();
         ContentStore.Current = content;
         var host = new HeadlessHost(content: content);
         host.Load(IslandScene.Name);

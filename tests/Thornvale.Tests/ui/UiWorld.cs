@@ -57,6 +57,8 @@ internal sealed class UiWorld : IDisposable
             build?.Invoke(scene);
         }));
         host.Load(sceneName);
+        // A game scene opens with a fade from black; wait for it, as a player does, before pressing anything.
+        if (withGame) host.StepUntil(() => BlackPanel.Get() is not { } fade || !fade.Object.ActiveInHierarchy, 200);
         return world;
     }
 
