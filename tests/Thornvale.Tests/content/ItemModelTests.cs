@@ -9,6 +9,9 @@ public class ItemModelTests
     // Collider and renderers are authored by hand; a few millimetres of rounding are fine.
     private const float Margin = 0.02f;
 
+    // Loaded once for all items: the cases only read it.
+    private static readonly Lazy<FileContentStore> Shipped = new(ShippedContent.Load);
+
     public static TheoryData<string> ItemIds()
     {
         var data = new TheoryData<string>();
@@ -39,7 +42,7 @@ public class ItemModelTests
     [MemberData(nameof(ItemIds))]
     public void Every_item_has_a_model_that_lies_on_the_ground_inside_its_collider(string id)
     {
-        var store = ShippedContent.Load();
+        var store = Shipped.Value;
         ContentStore.Current = store;
         var item = store.Find<ItemData>(id);
         Assert.NotNull(item);
