@@ -117,6 +117,13 @@ public sealed class GameProcess : IDisposable
 
     public void Xdotool(string args) => Run("xdotool", args);
 
+    /// <summary>The mean of one channel of a picture ("alpha", "red", ...), 0 to 1, read by ImageMagick.</summary>
+    public static double ImageMean(string png, string channel)
+    {
+        var text = Run("convert", $"\"{png}\" -channel {channel} -separate -format %[fx:mean] info:");
+        return double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Asks the game to stop as the system would, and returns its exit code.</summary>
     public int Terminate()
     {

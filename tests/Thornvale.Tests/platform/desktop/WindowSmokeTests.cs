@@ -8,12 +8,23 @@ public class WindowSmokeTests
     public void The_game_opens_a_window_draws_a_lit_scene_and_closes_cleanly_on_terminate()
     {
         GameProcess.SkipUnlessWindow();
+        var icons = Directory.CreateTempSubdirectory("thornvale-icons-").FullName;
         using var game = new GameProcess(new Dictionary<string, string>
         {
             ["THORNVALE_SCENE"] = "Preview",
             ["THORNVALE_PROBE"] = "Hut/Walls",
+            ["THORNVALE_ICONS"] = icons,
         });
         game.WaitForLine("INFO: First frame drawn", TimeSpan.FromSeconds(90));
+        // Every item with a world model got a picture painted from it, with the model's ink on a clear ground.
+        var items = Directory.GetFiles(Path.Combine(Thornvale.Platform.AssetPaths.Root, "Items"), "*.json").Length;
+        var painted = game.WaitForLine(@"INFO: Painted (\d+) item icons", TimeSpan.FromSeconds(5));
+        Assert.Equal(items, int.Parse(painted.Groups[1].Value, CultureInfo.InvariantCulture));
+        foreach (var id in new[] { "axe", "berry", "wood" })
+        {
+            var ink = GameProcess.ImageMean(Path.Combine(icons, id + ".png"), "alpha");
+            Assert.InRange(ink, 0.03, 0.9);
+        }
         var probe = game.WaitForLine(@"Probe Hut/Walls: lit (\d+),(\d+) shaded (\d+),(\d+)", TimeSpan.FromSeconds(10));
         Thread.Sleep(1500);
         var shot = game.Capture("smoke");
