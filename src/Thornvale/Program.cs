@@ -9,9 +9,7 @@ public static class Program
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
-        SynthClips.Register();
-        UiSprites.Register();
-        InterfaceSprites.Register();
+        GameAssets.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
         int icons = ItemIcons.Assign(content.LoadAll<ItemData>("Items"), content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));

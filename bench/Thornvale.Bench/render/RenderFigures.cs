@@ -18,11 +18,11 @@ public static class RenderFigures
             Console.Error.WriteLine("INFO: render figures skipped: no X display");
             yield break;
         }
-        SynthClips.Register();
-        UiSprites.Register();
+        GameAssets.Register();
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;
         using var host = new DesktopHost(content) { Uncapped = true };
+        using var ui = new UiOverlay();
         if (parts)
         {
             host.Runtime.Scenes.Register(new CodeScene("Parts", 90, BuildParts));
@@ -37,6 +37,10 @@ public static class RenderFigures
             var times = Frames(host, 30, 300);
             yield return ("render.island_frame_ms", Measure.Median(times), "ms");
             yield return ("render.island_frame_p95_ms", Measure.Percentile(times, 0.95), "ms");
+            // The same view as a player sees it, with the interface drawn over the world.
+            host.AddOverlay(ui);
+            var withUi = Frames(host, 30, shortMode ? 120 : 300);
+            yield return ("render.island_frame_with_ui_ms", Measure.Median(withUi), "ms");
         }
     }
 

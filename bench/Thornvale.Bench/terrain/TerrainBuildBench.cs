@@ -50,6 +50,7 @@ public static class TerrainBuildBench
         var times = new List<double>();
         for (int i = 0; i < repetitions + 1; i++)
         {
+            GameAssets.Register();
             var content = new FileContentStore(AssetPaths.Root);
             ContentStore.Current = content;
             var host = new HeadlessHost(content: content);

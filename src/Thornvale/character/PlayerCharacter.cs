@@ -170,43 +170,21 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
     public void MoveTo(Vector3 pos)
     {
-        calculating_path = false;
-        path_found = false;
-        auto_move = true;
-        auto_move_target = pos;
-        auto_move_target_next = pos;
-        auto_move_select = null;
-        auto_move_drop = -1;
-        auto_move_drop_equip = -1;
+        UpdateMoveTo(pos);
         auto_move_timer = 0f;
         CalculateNavmesh();
     }
 
     public void UpdateMoveTo(Vector3 pos)
     {
-        calculating_path = false;
-        path_found = false;
-        auto_move = true;
-        auto_move_target = pos;
-        auto_move_target_next = pos;
+        HeadFor(pos);
         auto_move_select = null;
-        auto_move_drop = -1;
-        auto_move_drop_equip = -1;
     }
 
     public void InteractWith(Selectable selectable)
     {
         auto_move_select = selectable;
-        auto_move = true;
-        auto_move_target = selectable.GetPosition();
-        auto_move_target_next = auto_move_target;
-        calculating_path = false;
-        path_found = false;
-        clicked_build = false;
-        auto_move_drop = -1;
-        auto_move_drop_equip = -1;
-        auto_move_timer = 0f;
-        CalculateNavmesh();
+        StartWalk(selectable.GetPosition());
     }
 
     public void InteractWith(Selectable selectable, Vector3 pos)
@@ -220,18 +198,27 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
     }
 
     /// <summary>Walks to an object without a selectable (the search command), keeping the current use target.</summary>
-    public void InteractWithobj(SceneObject target)
+    public void InteractWithobj(SceneObject target) => StartWalk(target.Transform.Position);
+
+    /// <summary>A fresh walk to an object: the timer restarts, a pending build spot is dropped, a path is asked for.</summary>
+    private void StartWalk(Vector3 target)
     {
-        auto_move = true;
-        auto_move_target = target.Transform.Position;
-        auto_move_target_next = auto_move_target;
-        calculating_path = false;
-        path_found = false;
+        HeadFor(target);
         clicked_build = false;
-        auto_move_drop = -1;
-        auto_move_drop_equip = -1;
         auto_move_timer = 0f;
         CalculateNavmesh();
+    }
+
+    /// <summary>What every walk order sets: the point, no path yet, no cells to drop.</summary>
+    private void HeadFor(Vector3 target)
+    {
+        calculating_path = false;
+        path_found = false;
+        auto_move = true;
+        auto_move_target = target;
+        auto_move_target_next = target;
+        auto_move_drop = -1;
+        auto_move_drop_equip = -1;
     }
 
     public void InteractWithNearest()
@@ -280,15 +267,9 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
     public void OnMouseHold(Vector3 pos)
     {
-        if (!controls_enabled || TheGame.IsMobile() || auto_move_select != null) return;
-        calculating_path = false;
-        path_found = false;
-        auto_move = true;
-        auto_move_drop = -1;
-        auto_move_drop_equip = -1;
-        auto_move_target = pos;
-        auto_move_target_next = pos;
-        auto_move_select = null;
+        if (!controls_enabled || TheGame.IsMobile() || IsBuildMode() || auto_move_select != null) return;
+        // No path query and no timer reset: holding the button steers the walk continuously.
+        UpdateMoveTo(pos);
     }
 
     public void OnClickFloor(Vector3 pos)

@@ -7,9 +7,7 @@ public static class ShippedContent
 {
     public static FileContentStore Load()
     {
-        SynthClips.Register();
-        UiSprites.Register();
-        InterfaceSprites.Register();
+        GameAssets.Register();
         return new FileContentStore(AssetPaths.Root);
     }
 }
