@@ -80,8 +80,8 @@ internal sealed unsafe class FontAtlasCache : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the characters and packs them. Raylib's own loader sizes the atlas so tightly that some sets
-    /// fail to fit and glyphs go missing; rows are sized for a larger font here, which always leaves room.
+    /// Rasterises the characters and packs them. Raylib's own loader packs in rows into an atlas sized so tightly that
+    /// some sets fail to fit and glyphs go missing; the rectangle packer is used here instead.
     /// </summary>
     private static Font Build(byte[] data, int px, int[] codepoints)
     {
@@ -92,8 +92,8 @@ internal sealed unsafe class FontAtlasCache : IDisposable
             glyphs = Raylib.LoadFontData(file, data.Length, px, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
         Rectangle* recs = null;
-        int rowSize = px * 3 / 2 + 4;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rowSize, padding, 0);
+        // The rectangle packer (method 1) fits glyphs of mixed widths where the row packer overflows the atlas.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, padding, 1);
         var font = new Font
         {
             BaseSize = px,

@@ -63,6 +63,14 @@ internal static class UiDrawListBuilder
                     _ => n.Rect.Right - line.Width,
                 };
                 var rect = new UiRect(MathF.Round(x), MathF.Round(y), line.Width, lineHeight);
+                if (txt.Shadow is { } shadow)
+                {
+                    // A soft dark copy a pixel or two down-right keeps light text readable over bright ground.
+                    float offset = MathF.Max(1f, MathF.Round(px / 14f));
+                    var under = new UiRect(rect.X + offset, rect.Y + offset, rect.Width, rect.Height);
+                    list.Commands.Add(new UiDrawCommand(UiDrawKind.Text, under, shadow.WithAlpha(shadow.A * color.A), null, 0, 0,
+                        txt.LineText(i), px, txt));
+                }
                 list.Commands.Add(new UiDrawCommand(UiDrawKind.Text, rect, color, null, 0, 0,
                     txt.LineText(i), px, txt));
             }

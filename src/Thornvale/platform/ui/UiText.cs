@@ -5,6 +5,9 @@ public sealed class UiText : UiGraphic
 {
     public string Text = "";
 
+    /// <summary>Drawn first, slightly offset, under the text: for captions over the world.</summary>
+    public Color? Shadow;
+
     /// <summary>Size in canvas units; drawn at the matching pixel size so it stays crisp.</summary>
     public float FontSize = 24f;
 
