@@ -4,7 +4,7 @@ using Thornvale.Platform;
 namespace Thornvale;
 
 /// <summary>A flat disk of grass on the object's horizontal plane: rings every <see cref="spacing"/>, <see cref="precision"/> sectors.</summary>
-public sealed class GrassCircle : Component
+public sealed class GrassCircle : GrassShape
 {
     public float radius = 1f;
 
@@ -14,24 +14,7 @@ public sealed class GrassCircle : Component
     /// <summary>Number of sectors.</summary>
     public int precision = 10;
 
-    public MeshRenderer? render;
-
-    /// <summary>The built mesh; our renderer holds its mesh itself, so this is handed to <see cref="render"/>.</summary>
-    public Mesh? mesh;
-
-    protected internal override void OnCreated()
-    {
-        render ??= GetComponent<MeshRenderer>();
-        RefreshMesh();
-    }
-
-    public void RefreshMesh()
-    {
-        mesh = CreateMesh();
-        if (render != null) render.Mesh = mesh;
-    }
-
-    public Mesh CreateMesh()
+    public override Mesh CreateMesh()
     {
         var result = new Mesh("GrassMesh");
         if (precision <= 0 || radius < 0.01f || spacing < 0.01f) return result;

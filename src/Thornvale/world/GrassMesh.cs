@@ -4,7 +4,7 @@ using Thornvale.Platform;
 namespace Thornvale;
 
 /// <summary>A flat rectangle of grass on the object's horizontal plane, with vertices every <see cref="spacing"/>.</summary>
-public sealed class GrassMesh : Component
+public sealed class GrassMesh : GrassShape
 {
     public static readonly Vector4 Tangent = new(-1f, 0f, 0f, -1f);
 
@@ -16,24 +16,7 @@ public sealed class GrassMesh : Component
     /// <summary>Target distance between neighbouring vertices.</summary>
     public float spacing = 1f;
 
-    public MeshRenderer? render;
-
-    /// <summary>The built mesh; our renderer holds its mesh itself, so this is handed to <see cref="render"/>.</summary>
-    public Mesh? mesh;
-
-    protected internal override void OnCreated()
-    {
-        render ??= GetComponent<MeshRenderer>();
-        RefreshMesh();
-    }
-
-    public void RefreshMesh()
-    {
-        mesh = CreateMesh();
-        if (render != null) render.Mesh = mesh;
-    }
-
-    public Mesh CreateMesh()
+    public override Mesh CreateMesh()
     {
         var result = new Mesh("GrassMesh");
         if (width < 0.01f || height < 0.01f || spacing < 0.01f) return result;
