@@ -27,17 +27,27 @@ public sealed class DurabilityPass
     private static bool IsExpired(ItemData? item, InventoryItemData record) =>
         item != null && item.HasDurability() && record.durability <= 0f;
 
-    private void WearInventory(PlayerData data, float hours)
+    /// <summary>
+    /// Ages the cells of one map and notes the used-up ones in <see cref="expiredCells"/>. Food spoils everywhere;
+    /// worn items also count their hours of use, which the same item in a bag or chest keeps.
+    /// </summary>
+    private void NoteExpiredCells(Dictionary<int, InventoryItemData> cells, float hours, bool worn)
     {
         expiredCells.Clear();
-        foreach (var (slot, record) in data.inventory)
+        foreach (var (slot, record) in cells)
         {
             if (record == null) continue;
             var item = ItemData.Get(record.item_id);
             if (item == null) continue;
-            if (item.durability_type == DurabilityType.Spoilage) record.durability -= hours;
+            bool ages = item.durability_type == DurabilityType.Spoilage || (worn && item.durability_type == DurabilityType.UsageTime);
+            if (ages) record.durability -= hours;
             if (IsExpired(item, record)) expiredCells.Add(slot);
         }
+    }
+
+    private void WearInventory(PlayerData data, float hours)
+    {
+        NoteExpiredCells(data.inventory, hours, worn: false);
         foreach (int slot in expiredCells)
         {
             var record = data.GetItemSlot(slot)!;
@@ -51,16 +61,7 @@ public sealed class DurabilityPass
 
     private void WearEquipment(PlayerData data, float hours)
     {
-        expiredCells.Clear();
-        foreach (var (eslot, record) in data.equipped_items)
-        {
-            if (record == null) continue;
-            var item = ItemData.Get(record.item_id);
-            if (item == null) continue;
-            // Worn items count their hours only here; the same item in a bag keeps its time.
-            if (item.durability_type is DurabilityType.UsageTime or DurabilityType.Spoilage) record.durability -= hours;
-            if (IsExpired(item, record)) expiredCells.Add(eslot);
-        }
+        NoteExpiredCells(data.equipped_items, hours, worn: true);
         foreach (int eslot in expiredCells)
         {
             var item = ItemData.Get(data.GetEquippedItemSlot(eslot)!.item_id)!;
@@ -91,15 +92,7 @@ public sealed class DurabilityPass
         foreach (var (box, stored) in data.stored_items)
         {
             if (stored?.items == null) continue;
-            expiredCells.Clear();
-            foreach (var (slot, record) in stored.items)
-            {
-                if (record == null) continue;
-                var item = ItemData.Get(record.item_id);
-                if (item == null) continue;
-                if (item.durability_type == DurabilityType.Spoilage) record.durability -= hours;
-                if (IsExpired(item, record)) expiredCells.Add(slot);
-            }
+            NoteExpiredCells(stored.items, hours, worn: false);
             foreach (int slot in expiredCells)
             {
                 var record = stored.items[slot];

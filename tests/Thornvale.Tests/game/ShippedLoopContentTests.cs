@@ -9,7 +9,7 @@ public class ShippedLoopContentTests
     public void The_loading_scene_shows_a_tip_and_counts_to_100_before_opening_build_index_1()
     {
         SynthClips.Register();
-        var store = new FileContentStore(AssetPaths.Root);
+        var store = ShippedContent.Load();
         ContentStore.Current = store;
         var host = new HeadlessHost(content: store);
         host.Runtime.Scenes.Register(new CodeScene("Island", 1, _ => { }));
@@ -37,7 +37,7 @@ public class ShippedLoopContentTests
     [Fact]
     public void The_game_loop_template_brings_its_sound_service_and_shows_rain_when_it_comes()
     {
-        var store = new FileContentStore(AssetPaths.Root);
+        var store = ShippedContent.Load();
         var template = store.FindTemplate("GameLoop");
         Assert.NotNull(template);
         Assert.Empty(store.Errors);
