@@ -6,9 +6,10 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// The physics of one scene: the queries, the bodies' integration and the trigger contacts. Colliders that never
-/// moved sit in a compact tree built in one go, moving ones (bodies, things set by position) in Jitter's dynamic
-/// tree, meshes in a short list; every query touches only what lies near it. Colliders and bodies register
-/// themselves when switched on. Queries and the step allocate nothing once their lists have grown.
+/// moved sit in one tree built when that set changes, moving ones (bodies, things set by position) in a second
+/// tree that is refitted as they move and rebuilt every step, meshes in a short list; every query touches only
+/// what lies near it. Colliders and bodies register themselves when switched on. Queries and the step allocate
+/// nothing once their lists have grown.
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem
 {
@@ -23,17 +24,19 @@ public sealed class PhysicsWorld : ISceneSystem
     private const int MaxSlides = 4;
 
     private readonly Scene scene;
-    private readonly DynamicTree tree = new((_, _) => false);
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> bodies = new();
     private readonly List<ShapeProxy> candidates = new();
     private readonly List<ShapeProxy> staticPieces = new();
     private readonly List<ShapeProxy> meshPieces = new();
-    private readonly StaticBvh staticTree = new();
+    private readonly List<ShapeProxy> movingPieces = new();
+    private readonly WideBvh staticTree = new();
+    private readonly WideBvh movingTree = new();
     private bool staticDirty;
+    private bool movingDirty;  // a moving piece came or went: rebuild before the next query
+    private bool movingMoved;  // a moving piece was refitted: rebuild at the next step
     private readonly List<Collider> touchingScratch = new();
     private readonly List<TriggerEvent> events = new();
-    private int[] walkStack = new int[128];
     private int nextId;
     private int stamp;
     private int syncedTransformChanges = int.MinValue;
@@ -170,7 +173,11 @@ public sealed class PhysicsWorld : ISceneSystem
                 staticDirty = true;
             }
         }
-        else if (proxy.InTree) tree.Update(proxy);
+        else if (proxy.InTree)
+        {
+            movingTree.Refit(proxy);
+            movingMoved = true;
+        }
         else AddToTree(proxy);
     }
 
@@ -205,34 +212,52 @@ public sealed class PhysicsWorld : ISceneSystem
     private void AddToTree(ShapeProxy p)
     {
         if (p.InTree) return;
-        tree.AddProxy(p, false);
         p.InTree = true;
+        movingPieces.Add(p);
+        movingDirty = true;
     }
 
     private void RemoveFromTree(ShapeProxy p)
     {
         if (!p.InTree) return;
-        tree.RemoveProxy(p);
         p.InTree = false;
+        movingPieces.Remove(p);
+        movingTree.Remove(p);
+        movingDirty = true;
     }
 
     /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
     internal void Sync(bool force = false)
+    {
+        int changes = scene.TransformChanges;
+        if (force || changes != syncedTransformChanges)
+        {
+            syncedTransformChanges = changes;
+            // Between steps only poses are compared (cheap enough to run after every move); changed shape
+            // settings are picked up by the step's full pass.
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var s = colliders[i];
+                if (s.Transform.Version != s.TransformVersion || (force && s.Owner.ShapeKey != s.ShapeKey)) Rewrite(s);
+            }
+        }
+        // A refitted tree stays correct but loosens as its pieces wander; the step starts from a tight one.
+        if (force && movingMoved) movingDirty = true;
+        BuildTrees();
+    }
+
+    private void BuildTrees()
     {
         if (staticDirty)
         {
             staticTree.Build(staticPieces);
             staticDirty = false;
         }
-        int changes = scene.TransformChanges;
-        if (!force && changes == syncedTransformChanges) return;
-        syncedTransformChanges = changes;
-        // Between steps only poses are compared (cheap enough to run after every move); changed shape
-        // settings are picked up by the step's full pass.
-        for (int i = 0; i < colliders.Count; i++)
+        if (movingDirty)
         {
-            var s = colliders[i];
-            if (s.Transform.Version != s.TransformVersion || (force && s.Owner.ShapeKey != s.ShapeKey)) Rewrite(s);
+            movingTree.Build(movingPieces);
+            movingDirty = false;
+            movingMoved = false;
         }
     }
 
@@ -293,11 +318,12 @@ public sealed class PhysicsWorld : ISceneSystem
         ShapeProxy? best = null;
         // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
         var o = origin.ToV();
-        var inv = StaticBvh.Inverse(direction.ToV());
+        var inv = WideBvh.Inverse(direction.ToV());
+        BuildTrees();
         foreach (var m in meshPieces)
         {
             var box = m.WorldBoundingBox;
-            if (StaticBvh.Enter(box.Min.ToV(), box.Max.ToV(), o, inv) >= lambda || !Accept(m)) continue;
+            if (WideBvh.Enter(box.Min.ToV(), box.Max.ToV(), o, inv) >= lambda || !Accept(m)) continue;
             if (m.RayCast(origin, direction, lambda, out var mn, out float ml) && ml < lambda)
             {
                 lambda = ml;
@@ -305,37 +331,15 @@ public sealed class PhysicsWorld : ISceneSystem
                 best = m;
             }
         }
-        var staticNormal = Vector3.Zero;
+        var treeNormal = Vector3.Zero;
         var tester = new RayTester(this, origin, direction);
-        var staticBest = staticTree.RayNearest(o, direction.ToV(), ref lambda, ref staticNormal, ref tester);
-        if (staticBest != null)
+        var d = direction.ToV();
+        var staticBest = staticTree.RayNearest(o, d, ref lambda, ref treeNormal, ref tester);
+        var movingBest = movingTree.RayNearest(o, d, ref lambda, ref treeNormal, ref tester);
+        if (movingBest != null || staticBest != null)
         {
-            best = staticBest;
-            normal = staticNormal.ToJ();
-        }
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return best;
-        var nodes = tree.Nodes;
-        int sp = 0;
-        walkStack[sp++] = root;
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[walkStack[--sp]];
-            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter >= lambda) continue;
-            if (node.IsLeaf)
-            {
-                if (node.Proxy is not ShapeProxy p || !Accept(p)) continue;
-                if (p.RayCast(origin, direction, lambda, out var n, out float l) && l < lambda)
-                {
-                    lambda = l;
-                    normal = n;
-                    best = p;
-                }
-                continue;
-            }
-            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
-            walkStack[sp++] = node.Left;
-            walkStack[sp++] = node.Right;
+            best = movingBest ?? staticBest;
+            normal = treeNormal.ToJ();
         }
         return best;
     }
@@ -466,58 +470,26 @@ public sealed class PhysicsWorld : ISceneSystem
         return results.Count;
     }
 
-    // Our own walk of the tree: the library's box query allocates, and a reused stack does not.
+    // Every piece whose box meets the given box: meshes, then both trees.
     private void CollectCandidates(in JBoundingBox box)
     {
         candidates.Clear();
+        BuildTrees();
         foreach (var m in meshPieces)
             if (BoxesTouch(box, m.WorldBoundingBox)) candidates.Add(m);
         staticTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
-        int sp = 0;
-        walkStack[sp++] = root;
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[walkStack[--sp]];
-            if (node.ExpandedBox.Disjoint(box)) continue;
-            if (node.IsLeaf)
-            {
-                if (node.Proxy is ShapeProxy p) candidates.Add(p);
-                continue;
-            }
-            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
-            walkStack[sp++] = node.Left;
-            walkStack[sp++] = node.Right;
-        }
+        movingTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
     }
 
     private void CollectAlongRay(in JVector origin, in JVector direction, float maxLambda)
     {
         candidates.Clear();
-        var inv = StaticBvh.Inverse(direction.ToV());
+        BuildTrees();
+        var inv = WideBvh.Inverse(direction.ToV());
         foreach (var m in meshPieces)
-            if (StaticBvh.Enter(m.WorldBoundingBox.Min.ToV(), m.WorldBoundingBox.Max.ToV(), origin.ToV(), inv) <= maxLambda) candidates.Add(m);
+            if (WideBvh.Enter(m.WorldBoundingBox.Min.ToV(), m.WorldBoundingBox.Max.ToV(), origin.ToV(), inv) <= maxLambda) candidates.Add(m);
         staticTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
-        int sp = 0;
-        walkStack[sp++] = root;
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[walkStack[--sp]];
-            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxLambda) continue;
-            if (node.IsLeaf)
-            {
-                if (node.Proxy is ShapeProxy p) candidates.Add(p);
-                continue;
-            }
-            if (sp + 2 > walkStack.Length) Array.Resize(ref walkStack, walkStack.Length * 2);
-            walkStack[sp++] = node.Left;
-            walkStack[sp++] = node.Right;
-        }
+        movingTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
     }
 
     private static void SortByDistance(List<RaycastHit> hits)
@@ -856,7 +828,9 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         staticPieces.Clear();
         meshPieces.Clear();
-        staticDirty = false;
+        movingPieces.Clear();
+        staticDirty = movingDirty = true;
+        BuildTrees();
         foreach (var b in bodies) b.Registered = false;
         colliders.Clear();
         bodies.Clear();

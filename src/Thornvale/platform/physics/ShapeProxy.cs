@@ -4,8 +4,8 @@ using Jitter2.LinearMath;
 
 namespace Thornvale.Platform;
 
-/// <summary>One convex piece of a collider in the dynamic tree: the whole shape, or one triangle of a mesh.</summary>
-internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestable
+/// <summary>One piece of a collider in the world's trees: the whole convex shape, or a mesh with its triangles.</summary>
+internal sealed class ShapeProxy : IRayCastable, ISweepTestable
 {
     public ShapeProxy(Collider collider) => Collider = collider;
 
@@ -18,7 +18,11 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
     public JQuaternion Orientation = JQuaternion.Identity;
     public Quaternion Rotation = Quaternion.Identity;
 
+    /// <summary>In the moving pieces' tree.</summary>
     public bool InTree;
+
+    /// <summary>The piece's slot in the tree that was last built with it.</summary>
+    public int TreeItem = -1;
 
     /// <summary>In the static tree instead of the dynamic one.</summary>
     public bool InStatic;
@@ -28,12 +32,6 @@ internal sealed class ShapeProxy : IDynamicTreeProxy, IRayCastable, ISweepTestab
 
     /// <summary>The triangles, for a mesh collider's single proxy.</summary>
     public MeshShape? Mesh;
-
-    public int NodePtr { get; set; }
-
-    public int SetIndex { get; set; } = -1;
-
-    public JVector Velocity => JVector.Zero;
 
     public JBoundingBox WorldBoundingBox { get; private set; }
 
