@@ -6,16 +6,28 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// The world-space triangles of a mesh collider binned in a grid over x and z. A terrain chunk is a height
-/// field, so a column of cells holds few triangles and a query touches only the cells under it. One entry in
-/// the dynamic tree per mesh keeps the tree small enough to stay in cache.
+/// field, so a column of cells holds few triangles and a query touches only the cells under it. Each cell
+/// keeps a copy of its triangles next to each other and its height range beside its bounds, so a query
+/// reads a line or two of memory per cell instead of chasing indices across the whole mesh.
 /// </summary>
 internal sealed class MeshShape
 {
+    private struct Cell
+    {
+        public int Start, Count;
+        public float Low, High;
+    }
+
+    private struct Tri
+    {
+        public Vector3 A, B, C;
+        public int Id;
+    }
+
     private Vector3[] a = Array.Empty<Vector3>(), b = Array.Empty<Vector3>(), c = Array.Empty<Vector3>();
-    private int[] cellStart = [0];
-    private int[] cellTris = Array.Empty<int>();
+    private Cell[] cells = [default];
+    private Tri[] cellTris = Array.Empty<Tri>();
     private int[] stamps = Array.Empty<int>();
-    private float[] cellLow = Array.Empty<float>(), cellHigh = Array.Empty<float>();
     private int stamp;
     private int nx = 1, nz = 1;
     private float cell = 1f;
@@ -54,8 +66,8 @@ internal sealed class MeshShape
         {
             min = max = Vector3.Zero;
             nx = nz = 1;
-            cellStart = [0, 0];
-            cellTris = Array.Empty<int>();
+            cells = [default];
+            cellTris = Array.Empty<Tri>();
             return;
         }
         // About two triangles per cell for a regular grid.
@@ -73,13 +85,11 @@ internal sealed class MeshShape
                 for (int x = x0; x <= x1; x++) counts[z * nx + x + 1]++;
         }
         for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
-        cellStart = counts;
-        cellTris = new int[counts[^1]];
-        var fill = (int[])counts.Clone();
-        cellLow = new float[nx * nz];
-        cellHigh = new float[nx * nz];
-        Array.Fill(cellLow, float.MaxValue);
-        Array.Fill(cellHigh, float.MinValue);
+        cells = new Cell[nx * nz];
+        for (int i = 0; i < cells.Length; i++)
+            cells[i] = new Cell { Start = counts[i], Count = counts[i + 1] - counts[i], Low = float.MaxValue, High = float.MinValue };
+        cellTris = new Tri[counts[^1]];
+        var fill = counts;
         for (int t = 0; t < count; t++)
         {
             Range(t, out int x0, out int z0, out int x1, out int z1);
@@ -87,12 +97,13 @@ internal sealed class MeshShape
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
-                    int ci = z * nx + x;
-                    cellTris[fill[ci]++] = t;
-                    cellLow[ci] = MathF.Min(cellLow[ci], lo);
-                    cellHigh[ci] = MathF.Max(cellHigh[ci], hi);
+                    ref var cell = ref cells[z * nx + x];
+                    cellTris[fill[z * nx + x]++] = new Tri { A = a[t], B = b[t], C = c[t], Id = t };
+                    cell.Low = MathF.Min(cell.Low, lo);
+                    cell.High = MathF.Max(cell.High, hi);
                 }
         }
+        a = b = c = Array.Empty<Vector3>(); // the cells hold the copies
     }
 
     private void Range(int t, out int x0, out int z0, out int x1, out int z1)
@@ -114,11 +125,6 @@ internal sealed class MeshShape
         return hi.X >= min.X && lo.X <= max.X && hi.Z >= min.Z && lo.Z <= max.Z && hi.Y >= min.Y && lo.Y <= max.Y;
     }
 
-    public void Corners(int t, out Vector3 pa, out Vector3 pb, out Vector3 pc)
-    {
-        pa = a[t]; pb = b[t]; pc = c[t];
-    }
-
     private int NextStamp()
     {
         if (++stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
@@ -133,13 +139,14 @@ internal sealed class MeshShape
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                int ci = z * nx + x;
-                for (int k = cellStart[ci]; k < cellStart[ci + 1]; k++)
+                ref readonly var cell = ref cells[z * nx + x];
+                if (cell.Low > hi.Y || cell.High < lo.Y) continue;
+                for (int k = cell.Start; k < cell.Start + cell.Count; k++)
                 {
-                    int t = cellTris[k];
-                    if (stamps[t] == s) continue;
-                    stamps[t] = s;
-                    Vector3 ta = a[t], tb = b[t], tc = c[t];
+                    ref readonly var tri = ref cellTris[k];
+                    if (stamps[tri.Id] == s) continue;
+                    stamps[tri.Id] = s;
+                    Vector3 ta = tri.A, tb = tri.B, tc = tri.C;
                     // Box against box first: a cell also holds triangles that only pass by the query.
                     var tl = Vector3.Min(ta, Vector3.Min(tb, tc));
                     var th = Vector3.Max(ta, Vector3.Max(tb, tc));
@@ -162,35 +169,37 @@ internal sealed class MeshShape
             !Clip(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1))
             return false;
         var p = o + d * t0;
-        int x = Math.Clamp((int)MathF.Floor((p.X - min.X) / cell), 0, nx - 1);
-        int z = Math.Clamp((int)MathF.Floor((p.Z - min.Z) / cell), 0, nz - 1);
+        float invCell = 1f / cell;
+        int x = Math.Clamp((int)MathF.Floor((p.X - min.X) * invCell), 0, nx - 1);
+        int z = Math.Clamp((int)MathF.Floor((p.Z - min.Z) * invCell), 0, nz - 1);
         int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, stepZ = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
-        float nextX = stepX == 0 ? float.PositiveInfinity : (min.X + (x + (stepX > 0 ? 1 : 0)) * cell - o.X) / d.X;
-        float nextZ = stepZ == 0 ? float.PositiveInfinity : (min.Z + (z + (stepZ > 0 ? 1 : 0)) * cell - o.Z) / d.Z;
-        float deltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.X);
-        float deltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.Z);
+        float invX = stepX == 0 ? 0f : 1f / d.X, invZ = stepZ == 0 ? 0f : 1f / d.Z;
+        float nextX = stepX == 0 ? float.PositiveInfinity : (min.X + (x + (stepX > 0 ? 1 : 0)) * cell - o.X) * invX;
+        float nextZ = stepZ == 0 ? float.PositiveInfinity : (min.Z + (z + (stepZ > 0 ? 1 : 0)) * cell - o.Z) * invZ;
+        float deltaX = stepX == 0 ? float.PositiveInfinity : cell * MathF.Abs(invX);
+        float deltaZ = stepZ == 0 ? float.PositiveInfinity : cell * MathF.Abs(invZ);
         bool found = false;
-        int s = NextStamp();
         float cellEnter = t0;
         while (true)
         {
-            int ci = z * nx + x;
-            float cellExit = MathF.Min(MathF.Min(nextX, nextZ), t1);
-            // Skip the cell when the ray passes wholly above or below its triangles.
+            ref readonly var cell = ref cells[z * nx + x];
+            float cellExit = nextX < nextZ ? nextX : nextZ;
+            if (t1 < cellExit) cellExit = t1;
+            // Skip the cell when the ray passes wholly above or below its triangles. A triangle in two cells
+            // may be tested twice; the nearer hit is the same either way.
             float y0 = o.Y + d.Y * cellEnter, y1 = o.Y + d.Y * cellExit;
-            bool skip = MathF.Min(y0, y1) > cellHigh[ci] + 1e-4f || MathF.Max(y0, y1) < cellLow[ci] - 1e-4f;
-            for (int k = skip ? cellStart[ci + 1] : cellStart[ci]; k < cellStart[ci + 1]; k++)
-            {
-                int t = cellTris[k];
-                if (stamps[t] == s) continue;
-                stamps[t] = s;
-                if (RayTriangle(o, d, a[t], b[t], c[t], out var n, out float l) && l < lambda)
+            if (y0 > y1) (y0, y1) = (y1, y0);
+            if (y0 <= cell.High + 1e-4f && y1 >= cell.Low - 1e-4f)
+                for (int k = cell.Start; k < cell.Start + cell.Count; k++)
                 {
-                    lambda = l;
-                    normal = n;
-                    found = true;
+                    ref readonly var tri = ref cellTris[k];
+                    if (RayTriangle(o, d, tri.A, tri.B, tri.C, out var n, out float l) && l < lambda)
+                    {
+                        lambda = l;
+                        normal = n;
+                        found = true;
+                    }
                 }
-            }
             // A hit before this cell's far side cannot be beaten by later cells.
             if ((found && lambda <= cellExit) || cellExit >= t1) break;
             cellEnter = cellExit;
@@ -206,8 +215,8 @@ internal sealed class MeshShape
         float inv = 1f / d;
         float a0 = (lo - o) * inv, a1 = (hi - o) * inv;
         if (a0 > a1) (a0, a1) = (a1, a0);
-        t0 = MathF.Max(t0, a0);
-        t1 = MathF.Min(t1, a1);
+        if (a0 > t0) t0 = a0;
+        if (a1 < t1) t1 = a1;
         return t0 <= t1;
     }
 

@@ -12,13 +12,17 @@ namespace Thornvale.Platform;
 /// </summary>
 internal sealed class WideBvh
 {
-    // Per node: 24 floats (min x, y, z then max x, y, z, four lanes each), four children, the parent and
-    // the lane the node sits in there, and which lanes are used. A child >= 0 is a node, < 0 the piece ~child.
-    private float[] boxes = new float[24];
-    private int[] children = new int[4];
-    private int[] parent = new int[1];
-    private int[] parentLane = new int[1];
-    private int[] lanes = new int[1];
+    // One node is two cache lines: the four boxes (min x, y, z then max x, y, z, a lane each), the four
+    // children (>= 0 a node, < 0 the piece ~child), which lanes are used, the parent and the lane the
+    // node sits in there.
+    private struct Node
+    {
+        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector128<int> Children;
+        public int Lanes, Parent, ParentLane;
+    }
+
+    private Node[] nodes = new Node[1];
     private int nodeCount;
 
     private ShapeProxy[] items = Array.Empty<ShapeProxy>();
@@ -31,6 +35,8 @@ internal sealed class WideBvh
     private float[] keys = Array.Empty<float>();
 
     private int[] stack = new int[64];
+    private readonly int[] openCode = new int[4];
+    private readonly float[] openEnter = new float[4];
     private float[] stackEnter = new float[64];
 
     public int Count => itemCount;
@@ -74,25 +80,21 @@ internal sealed class WideBvh
 
     private void EnsureNodes(int count)
     {
-        if (parent.Length >= count) return;
-        int size = Math.Max(count, parent.Length * 2);
-        Array.Resize(ref boxes, size * 24);
-        Array.Resize(ref children, size * 4);
-        Array.Resize(ref parent, size);
-        Array.Resize(ref parentLane, size);
-        Array.Resize(ref lanes, size);
+        if (nodes.Length >= count) return;
+        Array.Resize(ref nodes, Math.Max(count, nodes.Length * 2));
     }
 
     private int NewNode(int up, int lane)
     {
         EnsureNodes(nodeCount + 1);
         int index = nodeCount++;
-        parent[index] = up;
-        parentLane[index] = lane;
-        lanes[index] = 0;
-        var b = boxes.AsSpan(index * 24, 24);
-        b[..12].Fill(float.MaxValue);
-        b[12..].Fill(float.MinValue);
+        var high = Vector128.Create(float.MaxValue);
+        var low = Vector128.Create(float.MinValue);
+        nodes[index] = new Node
+        {
+            MinX = high, MinY = high, MinZ = high, MaxX = low, MaxY = low, MaxZ = low,
+            Parent = up, ParentLane = lane,
+        };
         return index;
     }
 
@@ -119,8 +121,7 @@ internal sealed class WideBvh
             else
             {
                 int child = BuildNode(s, c, node, lane);
-                children[node * 4 + lane] = child;
-                lanes[node] |= 1 << lane;
+                SetChild(node, lane, child);
                 SetLaneBox(node, lane, NodeMin(child), NodeMax(child));
             }
             lane++;
@@ -145,10 +146,16 @@ internal sealed class WideBvh
         return start + count / 2;
     }
 
+    private void SetChild(int node, int lane, int child)
+    {
+        ref var n = ref nodes[node];
+        n.Children = n.Children.WithElement(lane, child);
+        n.Lanes |= 1 << lane;
+    }
+
     private void SetItemChild(int node, int lane, int item)
     {
-        children[node * 4 + lane] = ~item;
-        lanes[node] |= 1 << lane;
+        SetChild(node, lane, ~item);
         itemNode[item] = node;
         itemLane[item] = lane;
         var box = items[item].WorldBoundingBox;
@@ -157,26 +164,26 @@ internal sealed class WideBvh
 
     private void SetLaneBox(int node, int lane, Vector3 min, Vector3 max)
     {
-        int b = node * 24 + lane;
-        boxes[b] = min.X; boxes[b + 4] = min.Y; boxes[b + 8] = min.Z;
-        boxes[b + 12] = max.X; boxes[b + 16] = max.Y; boxes[b + 20] = max.Z;
+        ref var n = ref nodes[node];
+        n.MinX = n.MinX.WithElement(lane, min.X); n.MinY = n.MinY.WithElement(lane, min.Y); n.MinZ = n.MinZ.WithElement(lane, min.Z);
+        n.MaxX = n.MaxX.WithElement(lane, max.X); n.MaxY = n.MaxY.WithElement(lane, max.Y); n.MaxZ = n.MaxZ.WithElement(lane, max.Z);
     }
 
     private Vector3 NodeMin(int node)
     {
+        ref readonly var n = ref nodes[node];
         var v = new Vector3(float.MaxValue);
-        int b = node * 24;
         for (int lane = 0; lane < 4; lane++)
-            if ((lanes[node] & (1 << lane)) != 0) v = Vector3.Min(v, new Vector3(boxes[b + lane], boxes[b + 4 + lane], boxes[b + 8 + lane]));
+            if ((n.Lanes & (1 << lane)) != 0) v = Vector3.Min(v, new Vector3(n.MinX[lane], n.MinY[lane], n.MinZ[lane]));
         return v;
     }
 
     private Vector3 NodeMax(int node)
     {
+        ref readonly var n = ref nodes[node];
         var v = new Vector3(float.MinValue);
-        int b = node * 24 + 12;
         for (int lane = 0; lane < 4; lane++)
-            if ((lanes[node] & (1 << lane)) != 0) v = Vector3.Max(v, new Vector3(boxes[b + lane], boxes[b + 4 + lane], boxes[b + 8 + lane]));
+            if ((n.Lanes & (1 << lane)) != 0) v = Vector3.Max(v, new Vector3(n.MaxX[lane], n.MaxY[lane], n.MaxZ[lane]));
         return v;
     }
 
@@ -188,10 +195,10 @@ internal sealed class WideBvh
         var box = p.WorldBoundingBox;
         int node = itemNode[item];
         SetLaneBox(node, itemLane[item], box.Min.ToV(), box.Max.ToV());
-        while (parent[node] >= 0)
+        while (nodes[node].Parent >= 0)
         {
-            SetLaneBox(parent[node], parentLane[node], NodeMin(node), NodeMax(node));
-            node = parent[node];
+            SetLaneBox(nodes[node].Parent, nodes[node].ParentLane, NodeMin(node), NodeMax(node));
+            node = nodes[node].Parent;
         }
     }
 
@@ -200,8 +207,7 @@ internal sealed class WideBvh
     {
         int item = p.TreeItem;
         if ((uint)item >= (uint)itemCount || items[item] != p) return;
-        int node = itemNode[item];
-        lanes[node] &= ~(1 << itemLane[item]);
+        nodes[itemNode[item]].Lanes &= ~(1 << itemLane[item]);
         p.TreeItem = -1;
     }
 
@@ -213,25 +219,20 @@ internal sealed class WideBvh
         if (itemCount == 0) return;
         var loX = Vector128.Create(lo.X); var loY = Vector128.Create(lo.Y); var loZ = Vector128.Create(lo.Z);
         var hiX = Vector128.Create(hi.X); var hiY = Vector128.Create(hi.Y); var hiZ = Vector128.Create(hi.Z);
-        ref float box0 = ref boxes[0];
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            int node = stack[--sp];
-            ref float b = ref Unsafe.Add(ref box0, node * 24);
-            var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref b), hiX)
-                      & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref b, 4), hiY)
-                      & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref b, 8), hiZ)
-                      & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref b, 12), loX)
-                      & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref b, 16), loY)
-                      & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref b, 20), loZ);
-            uint mask = hit.ExtractMostSignificantBits() & (uint)lanes[node];
+            ref readonly var n = ref nodes[stack[--sp]];
+            var hit = Vector128.LessThanOrEqual(n.MinX, hiX) & Vector128.LessThanOrEqual(n.MinY, hiY)
+                      & Vector128.LessThanOrEqual(n.MinZ, hiZ) & Vector128.GreaterThanOrEqual(n.MaxX, loX)
+                      & Vector128.GreaterThanOrEqual(n.MaxY, loY) & Vector128.GreaterThanOrEqual(n.MaxZ, loZ);
+            uint mask = hit.ExtractMostSignificantBits() & (uint)n.Lanes;
             while (mask != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(mask);
                 mask &= mask - 1;
-                int child = children[node * 4 + lane];
+                int child = n.Children.GetElement(lane);
                 if (child < 0) result.Add(items[~child]);
                 else Push(ref sp, child, 0f);
             }
@@ -248,13 +249,13 @@ internal sealed class WideBvh
         stack[sp++] = 0;
         while (sp > 0)
         {
-            int node = stack[--sp];
-            uint mask = ray.Hits(ref boxes[node * 24], limit, out _) & (uint)lanes[node];
+            ref readonly var n = ref nodes[stack[--sp]];
+            uint mask = ray.Hits(n, limit, out _) & (uint)n.Lanes;
             while (mask != 0)
             {
                 int lane = BitOperations.TrailingZeroCount(mask);
                 mask &= mask - 1;
-                int child = children[node * 4 + lane];
+                int child = n.Children.GetElement(lane);
                 if (child < 0) result.Add(items[~child]);
                 else Push(ref sp, child, 0f);
             }
@@ -273,8 +274,8 @@ internal sealed class WideBvh
         ShapeProxy? best = null;
         int sp = 0;
         Push(ref sp, 0, 0f);
-        Span<int> code = stackalloc int[4];
-        Span<float> enter = stackalloc float[4];
+        var code = openCode;
+        var enter = openEnter;
         while (sp > 0)
         {
             sp--;
@@ -291,7 +292,8 @@ internal sealed class WideBvh
                 }
                 continue;
             }
-            uint mask = ray.Hits(ref boxes[node * 24], Vector128.Create(lambda), out var near) & (uint)lanes[node];
+            ref readonly var nd = ref nodes[node];
+            uint mask = ray.Hits(nd, Vector128.Create(lambda), out var near) & (uint)nd.Lanes;
             if (mask == 0) continue;
             // Push the farthest first so the nearest is opened next.
             int found = 0;
@@ -300,7 +302,7 @@ internal sealed class WideBvh
                 int lane = BitOperations.TrailingZeroCount(mask);
                 mask &= mask - 1;
                 float t = near.GetElement(lane);
-                int c = children[node * 4 + lane];
+                int c = nd.Children.GetElement(lane);
                 int k = found++;
                 while (k > 0 && enter[k - 1] < t)
                 {
@@ -333,6 +335,7 @@ internal sealed class WideBvh
     {
         private readonly Vector128<float> invX, invY, invZ, ox, oy, oz;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public RayLanes(Vector3 o, Vector3 d)
         {
             // A zero component becomes tiny instead: no infinities, so no 0 * infinity in the slabs.
@@ -345,19 +348,20 @@ internal sealed class WideBvh
 
         /// <summary>Lanes whose box the ray enters at a distance in [0, limit]; near holds the entry distances.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Hits(ref float b, Vector128<float> limit, out Vector128<float> near)
+        public uint Hits(in Node n, Vector128<float> limit, out Vector128<float> near)
         {
             // Subtract first: exact near the faces, where scaling first would cancel.
-            var x1 = (Vector128.LoadUnsafe(ref b) - ox) * invX;
-            var x2 = (Vector128.LoadUnsafe(ref b, 12) - ox) * invX;
-            var y1 = (Vector128.LoadUnsafe(ref b, 4) - oy) * invY;
-            var y2 = (Vector128.LoadUnsafe(ref b, 16) - oy) * invY;
-            var z1 = (Vector128.LoadUnsafe(ref b, 8) - oz) * invZ;
-            var z2 = (Vector128.LoadUnsafe(ref b, 20) - oz) * invZ;
-            near = Vector128.Max(Vector128.Max(Vector128.Min(x1, x2), Vector128.Min(y1, y2)),
-                Vector128.Max(Vector128.Min(z1, z2), Vector128<float>.Zero));
-            var far = Vector128.Min(Vector128.Min(Vector128.Max(x1, x2), Vector128.Max(y1, y2)),
-                Vector128.Min(Vector128.Max(z1, z2), limit));
+            var x1 = (n.MinX - ox) * invX;
+            var x2 = (n.MaxX - ox) * invX;
+            var y1 = (n.MinY - oy) * invY;
+            var y2 = (n.MaxY - oy) * invY;
+            var z1 = (n.MinZ - oz) * invZ;
+            var z2 = (n.MaxZ - oz) * invZ;
+            // The native forms are one instruction each; no lane here is ever NaN.
+            near = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)),
+                Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
+            var far = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
+                Vector128.MinNative(Vector128.MaxNative(z1, z2), limit));
             return Vector128.LessThanOrEqual(near, far).ExtractMostSignificantBits();
         }
     }
