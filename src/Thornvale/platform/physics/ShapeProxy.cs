@@ -265,8 +265,13 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
         {
             SupportBox(support, orientation, position, out var lo, out var hi);
             var end = sweep.ToV();
-            var visitor = new SweepVisitor<T>(support, orientation, position, sweep);
-            Mesh!.AnyInBox(Vector3.Min(lo, lo + end), Vector3.Max(hi, hi + end), ref visitor);
+            var visitor = new SweepVisitor<T>(support, orientation, position, sweep) { FacesOnly = true };
+            var boxLo = Vector3.Min(lo, lo + end);
+            var boxHi = Vector3.Max(hi, hi + end);
+            // Face hits first: with the earliest of them most triangles need no general sweep.
+            Mesh!.AnyInBox(boxLo, boxHi, ref visitor);
+            visitor.FacesOnly = false;
+            Mesh.AnyInBox(boxLo, boxHi, ref visitor);
             pointA = visitor.PointA;
             pointB = visitor.PointB;
             normal = visitor.Normal;
