@@ -2,9 +2,59 @@ using System.Numerics;
 
 namespace Thornvale.Platform;
 
-/// <summary>Exact tests of a turned box against an axis-aligned one, cheaper than the general narrow phase.</summary>
+/// <summary>Exact tests of a turned box and of a capsule against an axis-aligned box, cheaper than the general narrow phase.</summary>
 internal static class BoxTests
 {
+    /// <summary>Whether a capsule (segment a-b, radius) touches the axis-aligned box.</summary>
+    public static bool CapsuleTouchesAligned(Vector3 a, Vector3 b, float radius, Vector3 boxCenter, Vector3 boxHalf) =>
+        SegmentDistanceSquared(a, b, boxCenter - boxHalf, boxCenter + boxHalf) <= radius * radius;
+
+    /// <summary>
+    /// Squared distance from a segment to a box. Along the segment the distance is a quadratic between the
+    /// points where a coordinate crosses a face of the box, so the least of those quadratics is exact.
+    /// </summary>
+    public static float SegmentDistanceSquared(Vector3 a, Vector3 b, Vector3 lo, Vector3 hi)
+    {
+        var d = b - a;
+        Span<float> ts = stackalloc float[8];
+        int n = 0;
+        ts[n++] = 0f;
+        ts[n++] = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(d[i]) < 1e-12f) continue;
+            float t0 = (lo[i] - a[i]) / d[i], t1 = (hi[i] - a[i]) / d[i];
+            if (t0 > 0f && t0 < 1f) ts[n++] = t0;
+            if (t1 > 0f && t1 < 1f) ts[n++] = t1;
+        }
+        ts[..n].Sort();
+        float best = float.PositiveInfinity;
+        for (int k = 0; k < n; k++)
+        {
+            best = MathF.Min(best, PointDistanceSquared(a + d * ts[k], lo, hi));
+            if (k + 1 == n) break;
+            // Inside one piece every axis stays below, inside or above the box: f(t) = A t^2 + B t + C.
+            float mid = (ts[k] + ts[k + 1]) * 0.5f;
+            float qa = 0f, qb = 0f;
+            for (int i = 0; i < 3; i++)
+            {
+                float x = a[i] + d[i] * mid;
+                float bound = x < lo[i] ? lo[i] : x > hi[i] ? hi[i] : float.NaN;
+                if (float.IsNaN(bound)) continue;
+                float off = a[i] - bound;
+                qa += d[i] * d[i];
+                qb += 2f * off * d[i];
+            }
+            if (qa <= 0f) continue;
+            float t = -qb / (2f * qa);
+            if (t > ts[k] && t < ts[k + 1]) best = MathF.Min(best, PointDistanceSquared(a + d * t, lo, hi));
+        }
+        return best;
+    }
+
+    private static float PointDistanceSquared(Vector3 p, Vector3 lo, Vector3 hi) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, lo, hi), p);
+
     /// <summary>Separating axes: the three world axes, the box's three and their nine crossings.</summary>
     public static bool OrientedTouchesAligned(Vector3 center, Vector3 half, Quaternion rotation, Vector3 boxCenter, Vector3 boxHalf)
     {

@@ -148,8 +148,8 @@ internal sealed class MeshShape
                     stamps[tri.Id] = s;
                     Vector3 ta = tri.A, tb = tri.B, tc = tri.C;
                     // Box against box first: a cell also holds triangles that only pass by the query.
-                    var tl = Vector3.Min(ta, Vector3.Min(tb, tc));
-                    var th = Vector3.Max(ta, Vector3.Max(tb, tc));
+                    var tl = Vector3.MinNative(ta, Vector3.MinNative(tb, tc));
+                    var th = Vector3.MaxNative(ta, Vector3.MaxNative(tb, tc));
                     if (tl.X > hi.X || th.X < lo.X || tl.Y > hi.Y || th.Y < lo.Y || tl.Z > hi.Z || th.Z < lo.Z) continue;
                     if (visitor.Visit(ta, tb, tc)) return true;
                 }

@@ -428,6 +428,7 @@ public sealed class PhysicsWorld : ISceneSystem
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
                 ShapeKind.Box => BoxTests.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
                 ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
+                ShapeKind.Capsule => CapsuleTouchesBox(p, center, halfExtents),
                 ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
@@ -517,6 +518,12 @@ public sealed class PhysicsWorld : ISceneSystem
         float len2 = ab.LengthSquared();
         float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(center - a, ab) / len2, 0f, 1f) : 0f;
         return Vector3.DistanceSquared(a + ab * t, center) <= Square(radius + p.Support.Size.X);
+    }
+
+    private static bool CapsuleTouchesBox(ShapeProxy p, Vector3 center, Vector3 half)
+    {
+        p.CapsuleSegment(out var a, out var b);
+        return BoxTests.CapsuleTouchesAligned(a, b, p.Support.Size.X, center, half);
     }
 
     private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)

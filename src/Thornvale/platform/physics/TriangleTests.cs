@@ -6,14 +6,15 @@ namespace Thornvale.Platform;
 internal static class TriangleTests
 {
     /// <summary>Separating axes: the box's three, the triangle's normal and the nine edge crossings.</summary>
+    // The native min and max are one instruction each; nothing here is NaN.
     public static bool TouchesBox(Vector3 a, Vector3 b, Vector3 c, Vector3 center, Vector3 half)
     {
         var v0 = a - center;
         var v1 = b - center;
         var v2 = c - center;
-        if (MathF.Max(v0.X, MathF.Max(v1.X, v2.X)) < -half.X || MathF.Min(v0.X, MathF.Min(v1.X, v2.X)) > half.X) return false;
-        if (MathF.Max(v0.Y, MathF.Max(v1.Y, v2.Y)) < -half.Y || MathF.Min(v0.Y, MathF.Min(v1.Y, v2.Y)) > half.Y) return false;
-        if (MathF.Max(v0.Z, MathF.Max(v1.Z, v2.Z)) < -half.Z || MathF.Min(v0.Z, MathF.Min(v1.Z, v2.Z)) > half.Z) return false;
+        if (float.MaxNative(v0.X, float.MaxNative(v1.X, v2.X)) < -half.X || float.MinNative(v0.X, float.MinNative(v1.X, v2.X)) > half.X) return false;
+        if (float.MaxNative(v0.Y, float.MaxNative(v1.Y, v2.Y)) < -half.Y || float.MinNative(v0.Y, float.MinNative(v1.Y, v2.Y)) > half.Y) return false;
+        if (float.MaxNative(v0.Z, float.MaxNative(v1.Z, v2.Z)) < -half.Z || float.MinNative(v0.Z, float.MinNative(v1.Z, v2.Z)) > half.Z) return false;
         var e0 = v1 - v0;
         var e1 = v2 - v1;
         var e2 = v0 - v2;
@@ -32,7 +33,7 @@ internal static class TriangleTests
     {
         float p0 = Vector3.Dot(v0, axis), p1 = Vector3.Dot(v1, axis), p2 = Vector3.Dot(v2, axis);
         float r = half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y) + half.Z * MathF.Abs(axis.Z);
-        return !(MathF.Min(p0, MathF.Min(p1, p2)) > r || MathF.Max(p0, MathF.Max(p1, p2)) < -r);
+        return !(float.MinNative(p0, float.MinNative(p1, p2)) > r || float.MaxNative(p0, float.MaxNative(p1, p2)) < -r);
     }
 
     /// <summary>The point of the triangle nearest p (by regions of the triangle's corners and edges).</summary>

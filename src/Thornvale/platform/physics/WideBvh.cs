@@ -371,6 +371,7 @@ internal sealed class WideBvh
     {
         var t1 = (min - o) * inv;
         var t2 = (max - o) * inv;
+        // NaN (a zero direction component on a face) must not count as a hit: the IEEE forms drop it.
         var tmin = Vector3.Min(t1, t2);
         var tmax = Vector3.Max(t1, t2);
         float enterAt = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
