@@ -30,7 +30,7 @@ internal sealed class MeshShape
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private int nx = 1, nz = 1;
-    private float cell = 1f;
+    private float cell = 1f, invCell = 1f;
     private Vector3 min, max;
 
     public int TriangleCount { get; private set; }
@@ -77,6 +77,7 @@ internal sealed class MeshShape
         nz = Math.Clamp((int)MathF.Ceiling((max.Z - min.Z) / cell), 1, 1024);
         cell = MathF.Max((max.X - min.X) / nx, (max.Z - min.Z) / nz);
         cell = MathF.Max(cell, 1e-3f);
+        invCell = 1f / cell;
         var counts = new int[nx * nz + 1];
         for (int t = 0; t < count; t++)
         {
@@ -165,15 +166,16 @@ internal sealed class MeshShape
         if (TriangleCount == 0) return false;
         // Clip the ray to the mesh's box (x and z) so the walk starts inside the grid.
         float t0 = 0f, t1 = float.IsPositiveInfinity(maxLambda) ? 1e7f : maxLambda;
-        if (!Clip(o.X, d.X, min.X, max.X, ref t0, ref t1) || !Clip(o.Y, d.Y, min.Y - 1e-4f, max.Y + 1e-4f, ref t0, ref t1) ||
-            !Clip(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1))
+        // One division per axis for the whole walk.
+        float invX = MathF.Abs(d.X) < 1e-12f ? 0f : 1f / d.X, invY = MathF.Abs(d.Y) < 1e-12f ? 0f : 1f / d.Y;
+        float invZ = MathF.Abs(d.Z) < 1e-12f ? 0f : 1f / d.Z;
+        if (!Clip(o.X, invX, min.X, max.X, ref t0, ref t1) || !Clip(o.Y, invY, min.Y - 1e-4f, max.Y + 1e-4f, ref t0, ref t1) ||
+            !Clip(o.Z, invZ, min.Z, max.Z, ref t0, ref t1))
             return false;
         var p = o + d * t0;
-        float invCell = 1f / cell;
         int x = Math.Clamp((int)MathF.Floor((p.X - min.X) * invCell), 0, nx - 1);
         int z = Math.Clamp((int)MathF.Floor((p.Z - min.Z) * invCell), 0, nz - 1);
-        int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, stepZ = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
-        float invX = stepX == 0 ? 0f : 1f / d.X, invZ = stepZ == 0 ? 0f : 1f / d.Z;
+        int stepX = invX > 0 ? 1 : invX < 0 ? -1 : 0, stepZ = invZ > 0 ? 1 : invZ < 0 ? -1 : 0;
         float nextX = stepX == 0 ? float.PositiveInfinity : (min.X + (x + (stepX > 0 ? 1 : 0)) * cell - o.X) * invX;
         float nextZ = stepZ == 0 ? float.PositiveInfinity : (min.Z + (z + (stepZ > 0 ? 1 : 0)) * cell - o.Z) * invZ;
         float deltaX = stepX == 0 ? float.PositiveInfinity : cell * MathF.Abs(invX);
@@ -209,10 +211,10 @@ internal sealed class MeshShape
         return found;
     }
 
-    private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    /// <summary>Narrows [t0, t1] to the slab; inv is 1 / direction, or 0 for a direction along the slab.</summary>
+    private static bool Clip(float o, float inv, float lo, float hi, ref float t0, ref float t1)
     {
-        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
-        float inv = 1f / d;
+        if (inv == 0f) return o >= lo && o <= hi;
         float a0 = (lo - o) * inv, a1 = (hi - o) * inv;
         if (a0 > a1) (a0, a1) = (a1, a0);
         if (a0 > t0) t0 = a0;

@@ -258,6 +258,31 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
         return true;
     }
 
+    /// <summary>
+    /// The exact sweep of two upright capsules or spheres; settled is false when the pair is of another kind
+    /// or already touching, for the general sweep to decide.
+    /// </summary>
+    private bool SweepUpright(in ShapeSupport moving, in JQuaternion orientation, in JVector position, in JVector sweep,
+        out JVector normal, out float lambda, out bool settled)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        settled = false;
+        if (!IsRound(Support.Kind) || !IsRound(moving.Kind) || !UprightSweep.IsUpright(Rotation) ||
+            !UprightSweep.IsUpright(new Quaternion(orientation.X, orientation.Y, orientation.Z, orientation.W)))
+            return false;
+        bool hit = UprightSweep.Sweep(position.ToV(), HalfLength(moving), moving.Size.X, sweep.ToV(), Position.ToV(),
+            HalfLength(Support), Support.Size.X, out lambda, out var n, out bool overlapping);
+        if (overlapping) return false;
+        settled = true;
+        normal = n.ToJ();
+        return hit;
+    }
+
+    private static bool IsRound(ShapeKind kind) => kind is ShapeKind.Capsule or ShapeKind.Sphere;
+
+    private static float HalfLength(in ShapeSupport s) => s.Kind == ShapeKind.Capsule ? s.Size.Y : 0f;
+
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
@@ -279,6 +304,15 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
             if (float.IsFinite(lambda)) return true;
             lambda = 0f;
             return visitor.Overlapping;
+        }
+        if (support is ShapeSupport moving)
+        {
+            bool upright = SweepUpright(moving, orientation, position, sweep, out normal, out lambda, out bool settled);
+            if (settled)
+            {
+                pointA = pointB = position + sweep * lambda;
+                return upright;
+            }
         }
         var zero = JVector.Zero;
         bool hit = NarrowPhase.Sweep(Support, support, Orientation, orientation, Position, position, zero, sweep,

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Thornvale.Platform;
 
 namespace Thornvale.Tests.Platform.Physics;
 
-/// <summary>The plane and edge shortcuts of a sweep against triangles give what the general sweep gives.</summary>
+/// <summary>The shortcuts of a sweep (triangle planes and edges, upright capsules) give what the general sweep gives.</summary>
 public class SweepShortcutTests
 {
     private static SweepVisitor<ShapeSupport> Sweep(ShapeSupport shape, Quaternion rotation, Vector3 at, Vector3 move, bool planes) =>
@@ -53,5 +54,48 @@ public class SweepShortcutTests
             }
         }
         Assert.True(hits > 300 && faces > 100, $"{hits} hits, {faces} settled by the plane");
+    }
+
+    [Fact]
+    public void Upright_capsules_and_spheres_meet_where_the_general_sweep_says()
+    {
+        var random = new Random(4);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            float ha = i % 3 == 0 ? 0f : R(0.1f, 1f), hb = i % 4 == 0 ? 0f : R(0.1f, 2f);
+            float ra = R(0.2f, 0.6f), rb = R(0.2f, 1f);
+            var a = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            var b = new Vector3(R(-1, 1), R(-1, 1), R(-1, 1));
+            // Mostly towards the other shape, sometimes straight down onto it.
+            var move = i % 5 == 0 ? new Vector3(b.X - a.X + R(-0.5f, 0.5f), R(-6, 6), b.Z - a.Z + R(-0.5f, 0.5f))
+                : (b - a) * R(0.2f, 1.5f) + new Vector3(R(-1, 1), R(-1, 1), R(-1, 1));
+            bool quick = UprightSweep.Sweep(a, ha, ra, move, b, hb, rb, out float lambda, out var normal, out bool overlapping);
+
+            var sa = ha > 0 ? ShapeSupport.Capsule(ra, ha) : ShapeSupport.Sphere(ra);
+            var sb = hb > 0 ? ShapeSupport.Capsule(rb, hb) : ShapeSupport.Sphere(rb);
+            var identity = JQuaternion.Identity;
+            var zero = JVector.Zero;
+            bool general = NarrowPhase.Sweep(sb, sa, identity, identity, new JVector(b.X, b.Y, b.Z), new JVector(a.X, a.Y, a.Z),
+                zero, new JVector(move.X, move.Y, move.Z), out _, out _, out var n, out float l);
+            if (overlapping)
+            {
+                Assert.True(general && l <= 1e-3f, $"case {i}: overlapping, the general sweep says {general} {l}");
+                continue;
+            }
+            bool expected = general && l <= 1f;
+            if (expected != quick)
+            {
+                Assert.True(MathF.Abs(MathF.Min(l, quick ? lambda : 1f) - 1f) < 2e-3f, $"case {i}: {quick} {lambda} vs {general} {l}");
+                continue;
+            }
+            if (!quick) { misses++; continue; }
+            hits++;
+            Assert.Equal(l, lambda, 2e-3f);
+            var gn = Vector3.Normalize(new Vector3(n.X, n.Y, n.Z));
+            Assert.True(MathF.Abs(Vector3.Dot(gn, normal)) > 0.98f, $"case {i}: normals {gn} and {normal}");
+        }
+        Assert.True(hits > 500 && misses > 300, $"{hits} hits, {misses} misses");
     }
 }
