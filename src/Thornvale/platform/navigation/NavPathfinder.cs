@@ -3,29 +3,46 @@ using System.Numerics;
 namespace Thornvale.Platform;
 
 /// <summary>
-/// A* over a grid's cells with reused buffers (stamped, never cleared), then string pulling by line of sight.
+/// A* (its estimate weighted a little) over a grid's cells with reused buffers (stamped, never cleared),
+/// then string pulling by line of sight.
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
 
+    /// <summary>
+    /// The distance estimate is leaned on a little: a path may come out up to this factor longer than the
+    /// shortest (and straightening takes most of that back), and the search opens a few times fewer cells
+    /// on long detours.
+    /// </summary>
+    public const float HeuristicWeight = 1.05f;
+
+    // What the search knows of a cell, kept together so a visit reads one cache line.
+    private struct CellState
+    {
+        public float Cost;
+        public int Parent;
+        public int Seen;    // generation in which the cost was set
+        public int Closed;  // generation in which the cell was expanded
+    }
+
     private readonly NavGrid grid;
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
+    private readonly CellState[] state;
     private int generation;
-    private (float f, float h, int cell)[] heap = new (float, float, int)[1024];
+    private struct Entry
+    {
+        public ulong Key;  // f then h: both are non-negative, so their bits order like the numbers
+        public int Cell;
+    }
+
+    private Entry[] heap = new Entry[1024];
     private int heapCount;
     private readonly List<int> cells = new();
 
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
-        cost = new float[grid.CellCount];
-        parent = new int[grid.CellCount];
-        seen = new int[grid.CellCount];
-        closed = new int[grid.CellCount];
+        state = new CellState[grid.CellCount];
     }
 
     /// <summary>Cells from start to goal, both included; false when the goal is not reached.</summary>
@@ -34,43 +51,48 @@ internal sealed class NavPathfinder
         result.Clear();
         if (++generation == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(state);
             generation = 1;
         }
         int w = grid.Width;
         int gx = goal % w, gz = goal / w;
         bool fastLinks = grid.OnlyAreaZero && (areaMask & 1) != 0 && grid.Links.Length == grid.CellCount;
         heapCount = 0;
-        cost[start] = 0f;
-        parent[start] = -1;
-        seen[start] = generation;
+        var cells = state;
+        var links = grid.Links;
+        ref var first = ref cells[start];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Seen = generation;
         Push(Heuristic(start % w, start / w, gx, gz), start);
         while (heapCount > 0)
         {
             int current = Pop();
-            if (closed[current] == generation) continue;
-            closed[current] = generation;
+            ref var here = ref cells[current];
+            if (here.Closed == generation) continue;
+            here.Closed = generation;
             if (current == goal)
             {
-                for (int c = goal; c >= 0; c = parent[c]) result.Add(c);
+                for (int c = goal; c >= 0; c = cells[c].Parent) result.Add(c);
                 result.Reverse();
                 return true;
             }
             int x = current % w, z = current / w;
-            float g = cost[current];
-            int links = fastLinks ? grid.Links[current] : 0xFF;
+            float g = here.Cost;
+            int open = fastLinks ? links[current] : 0xFF;
             for (int d = 0; d < 8; d++)
             {
-                if ((links & (1 << d)) == 0) continue;
+                if ((open & (1 << d)) == 0) continue;
                 int n = fastLinks ? current + NavGrid.Dx[d] + NavGrid.Dz[d] * w : grid.Neighbour(x, z, d, areaMask);
-                if (n < 0 || closed[n] == generation) continue;
+                if (n < 0) continue;
+                ref var next = ref cells[n];
+                if (next.Closed == generation) continue;
                 float ng = g + (d < 4 ? 1f : Diagonal);
-                if (seen[n] == generation && cost[n] <= ng) continue;
-                seen[n] = generation;
-                cost[n] = ng;
-                parent[n] = current;
-                float h = Heuristic(n % w, n / w, gx, gz);
+                if (next.Seen == generation && next.Cost <= ng) continue;
+                next.Seen = generation;
+                next.Cost = ng;
+                next.Parent = current;
+                float h = Heuristic(x + NavGrid.Dx[d], z + NavGrid.Dz[d], gx, gz);
                 Push(ng + h, n, h);
             }
         }
@@ -80,19 +102,20 @@ internal sealed class NavPathfinder
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+        return HeuristicWeight * (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz));
     }
 
-    // Binary heap ordered by f, ties to the smaller h so the search runs deep instead of wide.
+    // A four-way heap ordered by f, ties to the smaller h so the search runs deep instead of wide. Four
+    // children per node halve the depth a pop walks down, which is most of what a search costs.
     private void Push(float f, int cell, float h = 0f)
     {
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var item = new Entry { Key = ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | BitConverter.SingleToUInt32Bits(h), Cell = cell };
         int i = heapCount++;
-        var item = (f, h, cell);
         while (i > 0)
         {
-            int p = (i - 1) >> 1;
-            if (!Less(item, heap[p])) break;
+            int p = (i - 1) >> 2;
+            if (item.Key >= heap[p].Key) break;
             heap[i] = heap[p];
             i = p;
         }
@@ -101,25 +124,24 @@ internal sealed class NavPathfinder
 
     private int Pop()
     {
-        int top = heap[0].cell;
+        int top = heap[0].Cell;
         var last = heap[--heapCount];
         int i = 0;
         while (true)
         {
-            int l = 2 * i + 1;
-            if (l >= heapCount) break;
-            int r = l + 1;
-            int m = r < heapCount && Less(heap[r], heap[l]) ? r : l;
-            if (!Less(heap[m], last)) break;
+            int first = 4 * i + 1;
+            if (first >= heapCount) break;
+            int m = first;
+            int end = Math.Min(first + 4, heapCount);
+            for (int c = first + 1; c < end; c++)
+                if (heap[c].Key < heap[m].Key) m = c;
+            if (heap[m].Key >= last.Key) break;
             heap[i] = heap[m];
             i = m;
         }
         if (heapCount > 0) heap[i] = last;
         return top;
     }
-
-    private static bool Less((float f, float h, int cell) a, (float f, float h, int cell) b) =>
-        a.f < b.f || (a.f == b.f && a.h < b.h);
 
     /// <summary>Straightens a cell path: keeps a corner only where the straight line to the next one is blocked.</summary>
     public void StringPull(List<int> path, Vector3 start, Vector3 end, int areaMask, List<Vector3> corners)
