@@ -11,8 +11,19 @@ public abstract class Collider : Component
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center;
 
+    private bool isTrigger;
+
     /// <summary>A trigger blocks nothing and reports what enters it.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (value == isTrigger) return;
+            isTrigger = value;
+            if (Object?.Scene is { } scene) scene.FilterChanges++;
+        }
+    }
 
     internal ColliderState? State;
 

@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private int filterMask;
     private QueryTriggers filterTriggers;
     private Rigidbody? filterIgnoreBody;
+    private int filterVersion;
 
     public PhysicsWorld(Scene scene)
     {
@@ -84,6 +85,7 @@ public sealed class PhysicsWorld : ISceneSystem
         c.State = s;
         s.Body = FindBody(c.Object);
         s.Body?.OwnState!.Colliders.Add(c);
+        BodiesChanged();
         Rewrite(s);
         colliders.Add(s);
     }
@@ -96,6 +98,7 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var p in s.Proxies) RemovePiece(p);
         s.Body?.State?.Colliders.Remove(c);
         s.Body = null;
+        BodiesChanged();
         s.Touching.Clear();
         colliders.Remove(s);
     }
@@ -116,6 +119,7 @@ public sealed class PhysicsWorld : ISceneSystem
             b.Colliders.Add(s.Owner);
             MakeMoving(s);
         }
+        BodiesChanged();
     }
 
     internal void Unregister(Rigidbody body)
@@ -133,6 +137,7 @@ public sealed class PhysicsWorld : ISceneSystem
             s.Moving = true;
         }
         b.Colliders.Clear();
+        BodiesChanged();
     }
 
     private static Rigidbody? FindBody(SceneObject? obj)
@@ -268,17 +273,29 @@ public sealed class PhysicsWorld : ISceneSystem
         filterMask = mask;
         filterTriggers = triggers;
         filterIgnoreBody = ignoreBody;
+        filterVersion = scene.FilterChanges;
     }
 
     internal bool Accept(ShapeProxy p)
     {
-        var c = p.Collider;
-        var s = c.State!;
-        if (!Layers.InMask(c.Object.Layer, filterMask)) return false;
-        if (c.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
-        if (s.Body != null && s.Body == filterIgnoreBody) return false;
+        if (p.FilterVersion != filterVersion) ReadFilter(p);
+        if ((filterMask & (1 << p.Layer)) == 0) return false;
+        if (p.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
+        if (p.Body != null && p.Body == filterIgnoreBody) return false;
         return true;
     }
+
+    private void ReadFilter(ShapeProxy p)
+    {
+        var c = p.Collider;
+        p.Layer = c.Object.Layer;
+        p.IsTrigger = c.IsTrigger;
+        p.Body = c.State!.Body;
+        p.FilterVersion = filterVersion;
+    }
+
+    // A collider's body changed: cached filters must be read again.
+    private void BodiesChanged() => scene.FilterChanges++;
 
     private bool FirstSighting(Collider c)
     {

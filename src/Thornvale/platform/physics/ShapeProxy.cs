@@ -21,6 +21,13 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
     /// <summary>In the moving pieces' tree.</summary>
     public bool InTree;
 
+    // What queries filter by, read from the collider when the scene's filter count moved: a query then
+    // reads only this piece, not the collider, its object and its registration.
+    public int FilterVersion = int.MinValue;
+    public int Layer;
+    public bool IsTrigger;
+    public Rigidbody? Body;
+
     /// <summary>The piece's slot in the tree that was last built with it.</summary>
     public int TreeItem = -1;
 

@@ -46,6 +46,10 @@ public sealed class Scene
     /// <summary>Bumped by every transform change in this scene, so physics can skip re-reading poses when nothing moved.</summary>
     internal int TransformChanges;
 
+    /// <summary>Counts changes of anything a physics query filters by (layers, trigger switches, bodies), so the
+    /// world can keep those next to its shapes and know when to read them again.</summary>
+    internal int FilterChanges;
+
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
     public T? GetSystem<T>() where T : class, ISceneSystem

@@ -25,7 +25,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value));
+            if (value == layer) return;
+            layer = value;
+            if (Scene != null) Scene.FilterChanges++;
+        }
     }
 
     public Transform Transform { get; }

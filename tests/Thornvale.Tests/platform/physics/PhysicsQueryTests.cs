@@ -84,6 +84,32 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Queries_see_layer_trigger_and_body_changes_made_just_before_them()
+    {
+        var (host, world) = Row();
+        var a = host.Scene.Find("A")!;
+        var box = a.GetComponent<BoxCollider>()!;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, -1, QueryTriggers.Ignore));
+        Assert.Equal("A", hit.Collider.Object.Name);
+        a.Layer = Layers.Water;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, ~(1 << Layers.Water), QueryTriggers.Ignore));
+        Assert.Equal("B", hit.Collider.Object.Name);
+        a.Layer = Layers.Default;
+        box.IsTrigger = true;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, -1, QueryTriggers.Ignore));
+        Assert.Equal("B", hit.Collider.Object.Name);
+        box.IsTrigger = false;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, -1, QueryTriggers.Ignore));
+        Assert.Equal("A", hit.Collider.Object.Name);
+        var found = new List<Collider>();
+        world.OverlapBox(new Vector3(5, 0, 0), Vector3.One, found, 1 << Layers.Water);
+        Assert.Empty(found);
+        a.Layer = Layers.Water;
+        world.OverlapBox(new Vector3(5, 0, 0), Vector3.One, found, 1 << Layers.Water);
+        Assert.Same(box, Assert.Single(found));
+    }
+
+    [Fact]
     public void Queries_see_an_object_moved_since_the_last_step_and_its_copies()
     {
         var (host, world) = Row();
