@@ -21,14 +21,11 @@ internal sealed class MeshShape
     private struct Tri
     {
         public Vector3 A, B, C;
-        public int Id;
     }
 
     private Vector3[] a = Array.Empty<Vector3>(), b = Array.Empty<Vector3>(), c = Array.Empty<Vector3>();
     private Cell[] cells = [default];
     private Tri[] cellTris = Array.Empty<Tri>();
-    private int[] stamps = Array.Empty<int>();
-    private int stamp;
     private int nx = 1, nz = 1;
     private float cell = 1f, invCell = 1f;
     private Vector3 min, max;
@@ -61,7 +58,6 @@ internal sealed class MeshShape
         }
         a = ta.ToArray(); b = tb.ToArray(); c = tc.ToArray();
         TriangleCount = count;
-        stamps = new int[count];
         if (count == 0)
         {
             min = max = Vector3.Zero;
@@ -99,7 +95,7 @@ internal sealed class MeshShape
                 for (int x = x0; x <= x1; x++)
                 {
                     ref var cell = ref cells[z * nx + x];
-                    cellTris[fill[z * nx + x]++] = new Tri { A = a[t], B = b[t], C = c[t], Id = t };
+                    cellTris[fill[z * nx + x]++] = new Tri { A = a[t], B = b[t], C = c[t] };
                     cell.Low = MathF.Min(cell.Low, lo);
                     cell.High = MathF.Max(cell.High, hi);
                 }
@@ -126,17 +122,14 @@ internal sealed class MeshShape
         return hi.X >= min.X && lo.X <= max.X && hi.Z >= min.Z && lo.Z <= max.Z && hi.Y >= min.Y && lo.Y <= max.Y;
     }
 
-    private int NextStamp()
-    {
-        if (++stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
-        return stamp;
-    }
-
-    /// <summary>Calls the visitor for each triangle whose cells meet the box, each once; stops when it returns true.</summary>
+    /// <summary>
+    /// Calls the visitor for each triangle whose cells meet the box; stops when it returns true. A triangle
+    /// in two cells may be visited twice: every visitor keeps the first, least or greatest of what it sees,
+    /// so a repeat changes nothing and is cheaper than marking triangles seen.
+    /// </summary>
     public bool AnyInBox<TVisitor>(Vector3 lo, Vector3 hi, ref TVisitor visitor) where TVisitor : struct, ITriangleVisitor
     {
         if (TriangleCount == 0 || !CellRange(lo, hi, out int x0, out int z0, out int x1, out int z1)) return false;
-        int s = NextStamp();
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -145,8 +138,6 @@ internal sealed class MeshShape
                 for (int k = cell.Start; k < cell.Start + cell.Count; k++)
                 {
                     ref readonly var tri = ref cellTris[k];
-                    if (stamps[tri.Id] == s) continue;
-                    stamps[tri.Id] = s;
                     Vector3 ta = tri.A, tb = tri.B, tc = tri.C;
                     // Box against box first: a cell also holds triangles that only pass by the query.
                     var tl = Vector3.MinNative(ta, Vector3.MinNative(tb, tc));
