@@ -334,13 +334,11 @@ public sealed class PhysicsWorld : ISceneSystem
         normal = JVector.Zero;
         ShapeProxy? best = null;
         // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
-        var o = origin.ToV();
-        var inv = WideBvh.Inverse(direction.ToV());
+        // A mesh clips the ray to its own box.
         BuildTrees();
         foreach (var m in meshPieces)
         {
-            var box = m.WorldBoundingBox;
-            if (WideBvh.Enter(box.Min.ToV(), box.Max.ToV(), o, inv) >= lambda || !Accept(m)) continue;
+            if (!Accept(m)) continue;
             if (m.RayCast(origin, direction, lambda, out var mn, out float ml) && ml < lambda)
             {
                 lambda = ml;
@@ -350,9 +348,9 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         var treeNormal = Vector3.Zero;
         var tester = new RayTester(this, origin, direction);
-        var d = direction.ToV();
-        var staticBest = staticTree.RayNearest(o, d, ref lambda, ref treeNormal, ref tester);
-        var movingBest = movingTree.RayNearest(o, d, ref lambda, ref treeNormal, ref tester);
+        var lanes = new WideBvh.RayLanes(origin.ToV(), direction.ToV());
+        var staticBest = staticTree.RayNearest(lanes, ref lambda, ref treeNormal, ref tester);
+        var movingBest = movingTree.RayNearest(lanes, ref lambda, ref treeNormal, ref tester);
         if (movingBest != null || staticBest != null)
         {
             best = movingBest ?? staticBest;

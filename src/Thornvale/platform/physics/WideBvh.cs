@@ -15,7 +15,7 @@ internal sealed class WideBvh
     // One node is two cache lines: the four boxes (min x, y, z then max x, y, z, a lane each), the four
     // children (>= 0 a node, < 0 the piece ~child), which lanes are used, the parent and the lane the
     // node sits in there.
-    private struct Node
+    internal struct Node
     {
         public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
         public Vector128<int> Children;
@@ -267,10 +267,14 @@ internal sealed class WideBvh
     /// that starts beyond the best hit so far is skipped.
     /// </summary>
     public ShapeProxy? RayNearest<T>(Vector3 origin, Vector3 direction, ref float lambda, ref Vector3 normal, ref T tester)
+        where T : struct, IRayTester =>
+        RayNearest(new RayLanes(origin, direction), ref lambda, ref normal, ref tester);
+
+    /// <summary>As above, for a ray already spread over lanes (one ray walks both of the world's trees).</summary>
+    public ShapeProxy? RayNearest<T>(in RayLanes ray, ref float lambda, ref Vector3 normal, ref T tester)
         where T : struct, IRayTester
     {
         if (itemCount == 0) return null;
-        var ray = new RayLanes(origin, direction);
         ShapeProxy? best = null;
         int sp = 0;
         Push(ref sp, 0, 0f);
@@ -331,7 +335,7 @@ internal sealed class WideBvh
     }
 
     /// <summary>A ray spread over four lanes, for the slab test against a node's four boxes.</summary>
-    private readonly struct RayLanes
+    internal readonly struct RayLanes
     {
         private readonly Vector128<float> invX, invY, invZ, ox, oy, oz;
 
@@ -348,7 +352,7 @@ internal sealed class WideBvh
 
         /// <summary>Lanes whose box the ray enters at a distance in [0, limit]; near holds the entry distances.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Hits(in Node n, Vector128<float> limit, out Vector128<float> near)
+        internal uint Hits(in Node n, Vector128<float> limit, out Vector128<float> near)
         {
             // Subtract first: exact near the faces, where scaling first would cancel.
             var x1 = (n.MinX - ox) * invX;
