@@ -434,10 +434,10 @@ public sealed class PhysicsWorld : ISceneSystem
         var query = ShapeSupport.Box(halfExtents.ToJ());
         var pos = center.ToJ();
         var identity = JQuaternion.Identity;
-        stamp++;
+        // Every collider is one piece and each piece is found once, so nothing is listed twice.
         foreach (var p in candidates)
         {
-            if (!Accept(p) || p.Collider.State!.Stamp == stamp) continue;
+            if (!Accept(p)) continue;
             bool touches = p.Support.Kind switch
             {
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
@@ -448,7 +448,6 @@ public sealed class PhysicsWorld : ISceneSystem
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
-            FirstSighting(p.Collider);
             results.Add(p.Collider);
         }
         return results.Count;
@@ -467,10 +466,10 @@ public sealed class PhysicsWorld : ISceneSystem
         var query = ShapeSupport.Sphere(radius);
         var pos = center.ToJ();
         var identity = JQuaternion.Identity;
-        stamp++;
+        // Every collider is one piece and each piece is found once, so nothing is listed twice.
         foreach (var p in candidates)
         {
-            if (!Accept(p) || p.Collider.State!.Stamp == stamp) continue;
+            if (!Accept(p)) continue;
             bool touches = p.Support.Kind switch
             {
                 ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
@@ -480,7 +479,6 @@ public sealed class PhysicsWorld : ISceneSystem
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
-            FirstSighting(p.Collider);
             results.Add(p.Collider);
         }
         return results.Count;
