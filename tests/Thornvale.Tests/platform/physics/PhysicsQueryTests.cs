@@ -171,6 +171,22 @@ public class PhysicsQueryTests
         Assert.Equal(expected, string.Join(",", found.Select(c => c.Object.Name).Order()));
     }
 
+    [Theory]
+    [InlineData(2f, 0.2f, 2f, 1f, 0.25f, true)]    // straddles the ground, holding grid corners
+    [InlineData(2.2f, 0.1f, 2.2f, 0.1f, 0.2f, true)] // straddles it between corners
+    [InlineData(2f, 0.3f, 2f, 1f, 0.25f, false)]   // just above
+    [InlineData(2f, -0.3f, 2f, 1f, 0.25f, false)]  // just below
+    [InlineData(5.5f, 0f, 2f, 1f, 0.25f, false)]   // beyond the edge of the ground
+    [InlineData(4.1f, 0f, 2f, 0.2f, 0.25f, true)]  // reaching over the edge
+    public void Box_overlaps_on_ground_follow_the_surface(float x, float y, float z, float half, float halfY, bool touches)
+    {
+        // Flat ground at height 0 over x and z from 0 to 4.
+        var host = TestHosts.WithScene(scene => PhysicsScene.Terrain(scene, 8, 0.5f, (_, _) => 0f));
+        var world = PhysicsWorld.Of(host.Scene);
+        var found = new List<Collider>();
+        Assert.Equal(touches ? 1 : 0, world.OverlapBox(new Vector3(x, y, z), new Vector3(half, halfY, half), found));
+    }
+
     [Fact]
     public void Overlaps_against_a_mesh_report_the_collider_once()
     {
