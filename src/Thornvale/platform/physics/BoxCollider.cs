@@ -19,7 +19,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override int ShapeKey => HashCode.Combine(Center, Size);
+    internal override ShapeMemo Shape => new(Center, Size);
 
     internal override void WriteProxies(List<ShapeProxy> proxies)
     {

@@ -33,7 +33,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override int ShapeKey => HashCode.Combine(Center, Radius, Height);
+    internal override ShapeMemo Shape => new(Center, new Vector3(Radius, Height, 0f));
 
     internal override void WriteProxies(List<ShapeProxy> proxies)
     {

@@ -48,8 +48,8 @@ public abstract class Collider : Component
     /// <summary>Writes the world-space pieces of this shape into the proxies (adding or dropping as needed).</summary>
     internal abstract void WriteProxies(List<ShapeProxy> proxies);
 
-    /// <summary>Changes when a setting that shapes the collider changes.</summary>
-    internal abstract int ShapeKey { get; }
+    /// <summary>The settings that shape the collider; the step rewrites its pieces when they differ from the last.</summary>
+    internal abstract ShapeMemo Shape { get; }
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 

@@ -23,7 +23,7 @@ internal sealed class ColliderState
     public readonly int Id;
     public readonly List<ShapeProxy> Proxies = new();
     public int TransformVersion = int.MinValue;
-    public int ShapeKey;
+    public ShapeMemo Shape;
     public Rigidbody? Body;
     public bool Registered;
 

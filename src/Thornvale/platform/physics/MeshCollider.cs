@@ -13,7 +13,7 @@ public sealed class MeshCollider : Collider
     public override Bounds Bounds =>
         Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
-    internal override int ShapeKey => HashCode.Combine(Center, Mesh, Mesh?.Version ?? 0);
+    internal override ShapeMemo Shape => new(Center, Vector3.Zero, Mesh, Mesh?.Version ?? 0);
 
     internal override void WriteProxies(List<ShapeProxy> proxies)
     {

@@ -155,7 +155,7 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         var c = s.Owner;
         s.TransformVersion = c.Transform.Version;
-        s.ShapeKey = c.ShapeKey;
+        s.Shape = c.Shape;
         if (s.Placed && !s.Moving && s.Body == null) MakeMoving(s);
         s.Placed = true;
         c.WriteProxies(s.Proxies);
@@ -243,7 +243,7 @@ public sealed class PhysicsWorld : ISceneSystem
             for (int i = 0; i < colliders.Count; i++)
             {
                 var s = colliders[i];
-                if (s.Transform.Version != s.TransformVersion || (force && s.Owner.ShapeKey != s.ShapeKey)) Rewrite(s);
+                if (s.Transform.Version != s.TransformVersion || (force && !s.Owner.Shape.Same(s.Shape))) Rewrite(s);
             }
         }
         // A refitted tree stays correct but loosens as its pieces wander; the step starts from a tight one.

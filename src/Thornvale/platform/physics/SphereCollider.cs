@@ -18,7 +18,7 @@ public sealed class SphereCollider : Collider
 
     public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
 
-    internal override int ShapeKey => HashCode.Combine(Center, Radius);
+    internal override ShapeMemo Shape => new(Center, new Vector3(Radius, 0f, 0f));
 
     internal override void WriteProxies(List<ShapeProxy> proxies)
     {
