@@ -295,7 +295,16 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
     {
         if (Support.Kind == ShapeKind.Mesh)
         {
-            SupportBox(support, orientation, position, out var lo, out var hi);
+            Vector3 lo, hi;
+            if (support is ShapeSupport round && IsRound(round.Kind) &&
+                UprightSweep.IsUpright(new Quaternion(orientation.X, orientation.Y, orientation.Z, orientation.W)))
+            {
+                // An upright capsule or ball: its box needs no support points.
+                var e = new Vector3(round.Size.X, round.Size.X + HalfLength(round), round.Size.X);
+                lo = position.ToV() - e;
+                hi = position.ToV() + e;
+            }
+            else SupportBox(support, orientation, position, out lo, out hi);
             var end = sweep.ToV();
             var visitor = new SweepVisitor<T>(support, orientation, position, sweep) { FacesOnly = true };
             var boxLo = Vector3.Min(lo, lo + end);

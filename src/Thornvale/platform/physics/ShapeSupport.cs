@@ -53,9 +53,12 @@ internal struct ShapeSupport : ISupportMappable
     public readonly void GetCenter(out JVector point) =>
         point = Kind == ShapeKind.Triangle ? (A + B + C) * (1f / 3f) : JVector.Zero;
 
+    // Written out: the narrow phase asks for support points thousands of times a step.
     private static JVector Unit(in JVector d)
     {
-        float len = d.Length();
-        return len > 1e-12f ? d * (1f / len) : JVector.UnitY;
+        float len2 = d.X * d.X + d.Y * d.Y + d.Z * d.Z;
+        if (!(len2 > 1e-24f)) return JVector.UnitY;
+        float inv = 1f / MathF.Sqrt(len2);
+        return new JVector(d.X * inv, d.Y * inv, d.Z * inv);
     }
 }

@@ -28,6 +28,7 @@ internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector posi
     public bool UsePlanes = true;
 
     private readonly Quaternion rotation = new(orientation.X, orientation.Y, orientation.Z, orientation.W);
+    private readonly bool turned = orientation.X != 0f || orientation.Y != 0f || orientation.Z != 0f;
 
     public bool Visit(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -64,8 +65,7 @@ internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector posi
         var p = position.ToV();
         if (Vector3.Dot(n, p - a) < 0f) n = -n; // face the shape's side
         // The shape's point nearest the plane, in world space.
-        support.SupportMap(Vector3.Transform(-n, Quaternion.Conjugate(rotation)).ToJ(), out var local);
-        var low = Vector3.Transform(local.ToV(), rotation) + p;
+        var low = SupportWorld(-n) + p;
         float gap = Vector3.Dot(n, low - a);
         var move = sweep.ToV();
         if (!(gap > 0f)) return OutsideAnEdge(a, b, c, n, move); // touching or through the plane
@@ -90,6 +90,18 @@ internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector posi
         return true;
     }
 
+    /// <summary>The shape's farthest point along a world direction, relative to its position.</summary>
+    private readonly Vector3 SupportWorld(Vector3 direction)
+    {
+        if (!turned)
+        {
+            support.SupportMap(direction.ToJ(), out var p);
+            return p.ToV();
+        }
+        support.SupportMap(Vector3.Transform(direction, Quaternion.Conjugate(rotation)).ToJ(), out var local);
+        return Vector3.Transform(local.ToV(), rotation);
+    }
+
     /// <summary>
     /// Whether the shape stays wholly outside one edge of the triangle (beyond the plane through the edge
     /// square to the triangle) over the whole move, so it cannot touch it.
@@ -104,8 +116,7 @@ internal struct SweepVisitor<T>(T support, JQuaternion orientation, JVector posi
         float len2 = m.LengthSquared();
         if (!(len2 > 1e-20f)) return false;
         m /= MathF.Sqrt(len2);
-        support.SupportMap(Vector3.Transform(-m, Quaternion.Conjugate(rotation)).ToJ(), out var local);
-        float start = Vector3.Dot(m, Vector3.Transform(local.ToV(), rotation) + position.ToV() - p);
+        float start = Vector3.Dot(m, SupportWorld(-m) + position.ToV() - p);
         return start > 0f && start + Vector3.Dot(m, move) > 0f;
     }
 }
