@@ -122,7 +122,8 @@ internal sealed class WideBvh
             {
                 int child = BuildNode(s, c, node, lane);
                 SetChild(node, lane, child);
-                SetLaneBox(node, lane, NodeMin(child), NodeMax(child));
+                NodeBox(child, out var min, out var max);
+                SetLaneBox(node, lane, min, max);
             }
             lane++;
         }
@@ -169,22 +170,18 @@ internal sealed class WideBvh
         n.MaxX = n.MaxX.WithElement(lane, max.X); n.MaxY = n.MaxY.WithElement(lane, max.Y); n.MaxZ = n.MaxZ.WithElement(lane, max.Z);
     }
 
-    private Vector3 NodeMin(int node)
+    /// <summary>The box around the used lanes of a node: its own box in its parent.</summary>
+    private void NodeBox(int node, out Vector3 min, out Vector3 max)
     {
         ref readonly var n = ref nodes[node];
-        var v = new Vector3(float.MaxValue);
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
         for (int lane = 0; lane < 4; lane++)
-            if ((n.Lanes & (1 << lane)) != 0) v = Vector3.Min(v, new Vector3(n.MinX[lane], n.MinY[lane], n.MinZ[lane]));
-        return v;
-    }
-
-    private Vector3 NodeMax(int node)
-    {
-        ref readonly var n = ref nodes[node];
-        var v = new Vector3(float.MinValue);
-        for (int lane = 0; lane < 4; lane++)
-            if ((n.Lanes & (1 << lane)) != 0) v = Vector3.Max(v, new Vector3(n.MaxX[lane], n.MaxY[lane], n.MaxZ[lane]));
-        return v;
+        {
+            if ((n.Lanes & (1 << lane)) == 0) continue;
+            min = Vector3.Min(min, new Vector3(n.MinX[lane], n.MinY[lane], n.MinZ[lane]));
+            max = Vector3.Max(max, new Vector3(n.MaxX[lane], n.MaxY[lane], n.MaxZ[lane]));
+        }
     }
 
     /// <summary>Takes the piece's current box into its slot and every box above it.</summary>
@@ -197,7 +194,8 @@ internal sealed class WideBvh
         SetLaneBox(node, itemLane[item], box.Min.ToV(), box.Max.ToV());
         while (nodes[node].Parent >= 0)
         {
-            SetLaneBox(nodes[node].Parent, nodes[node].ParentLane, NodeMin(node), NodeMax(node));
+            NodeBox(node, out var min, out var max);
+            SetLaneBox(nodes[node].Parent, nodes[node].ParentLane, min, max);
             node = nodes[node].Parent;
         }
     }
@@ -228,14 +226,20 @@ internal sealed class WideBvh
                       & Vector128.LessThanOrEqual(n.MinZ, hiZ) & Vector128.GreaterThanOrEqual(n.MaxX, loX)
                       & Vector128.GreaterThanOrEqual(n.MaxY, loY) & Vector128.GreaterThanOrEqual(n.MaxZ, loZ);
             uint mask = hit.ExtractMostSignificantBits() & (uint)n.Lanes;
-            while (mask != 0)
-            {
-                int lane = BitOperations.TrailingZeroCount(mask);
-                mask &= mask - 1;
-                int child = n.Children.GetElement(lane);
-                if (child < 0) result.Add(items[~child]);
-                else Push(ref sp, child, 0f);
-            }
+            Take(n, mask, ref sp, result);
+        }
+    }
+
+    /// <summary>Lists the pieces of the hit lanes and queues their nodes.</summary>
+    private void Take(in Node n, uint mask, ref int sp, List<ShapeProxy> result)
+    {
+        while (mask != 0)
+        {
+            int lane = BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            int child = n.Children.GetElement(lane);
+            if (child < 0) result.Add(items[~child]);
+            else Push(ref sp, child, 0f);
         }
     }
 
@@ -251,14 +255,7 @@ internal sealed class WideBvh
         {
             ref readonly var n = ref nodes[stack[--sp]];
             uint mask = ray.Hits(n, limit, out _) & (uint)n.Lanes;
-            while (mask != 0)
-            {
-                int lane = BitOperations.TrailingZeroCount(mask);
-                mask &= mask - 1;
-                int child = n.Children.GetElement(lane);
-                if (child < 0) result.Add(items[~child]);
-                else Push(ref sp, child, 0f);
-            }
+            Take(n, mask, ref sp, result);
         }
     }
 
