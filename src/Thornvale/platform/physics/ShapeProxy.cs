@@ -240,29 +240,11 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
 
     private bool RayTriangle(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        normal = JVector.Zero;
-        lambda = 0f;
-        var a = Support.A + Position;
-        var e1 = Support.B - Support.A;
-        var e2 = Support.C - Support.A;
-        var p = JVector.Cross(direction, e2);
-        float det = JVector.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        float invDet = 1f / det;
-        var s = origin - a;
-        float u = JVector.Dot(s, p) * invDet;
-        if (u < 0f || u > 1f) return false;
-        var q = JVector.Cross(s, e1);
-        float v = JVector.Dot(direction, q) * invDet;
-        if (v < 0f || u + v > 1f) return false;
-        float t = JVector.Dot(e2, q) * invDet;
-        if (t <= 0f) return false;
-        var n = JVector.Cross(e1, e2);
-        n *= 1f / n.Length();
-        if (JVector.Dot(n, direction) > 0f) n = -n;
-        normal = n;
-        lambda = t;
-        return true;
+        var p = Position.ToV();
+        bool hit = MeshShape.RayTriangle(origin.ToV(), direction.ToV(), Support.A.ToV() + p, Support.B.ToV() + p, Support.C.ToV() + p,
+            out var n, out lambda);
+        normal = n.ToJ();
+        return hit;
     }
 
     /// <summary>
