@@ -231,15 +231,19 @@ internal sealed class WideBvh
     }
 
     /// <summary>Lists the pieces of the hit lanes and queues their nodes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Take(in Node n, uint mask, ref int sp, List<ShapeProxy> result)
     {
+        if (mask == 0) return;
+        if (sp + 4 > stack.Length) GrowStack();
+        var open = stack;
         while (mask != 0)
         {
             int lane = BitOperations.TrailingZeroCount(mask);
             mask &= mask - 1;
             int child = n.Children.GetElement(lane);
             if (child < 0) result.Add(items[~child]);
-            else Push(ref sp, child, 0f);
+            else open[sp++] = child; // these walks never prune, so no entry distance
         }
     }
 
@@ -319,13 +323,15 @@ internal sealed class WideBvh
         return best;
     }
 
+    private void GrowStack()
+    {
+        Array.Resize(ref stack, stack.Length * 2);
+        Array.Resize(ref stackEnter, stack.Length);
+    }
+
     private void Push(ref int sp, int value, float enterAt)
     {
-        if (sp == stack.Length)
-        {
-            Array.Resize(ref stack, stack.Length * 2);
-            Array.Resize(ref stackEnter, stack.Length);
-        }
+        if (sp == stack.Length) GrowStack();
         stack[sp] = value;
         stackEnter[sp] = enterAt;
         sp++;
