@@ -59,34 +59,34 @@ internal static class BoxTests
     public static bool OrientedTouchesAligned(Vector3 center, Vector3 half, Quaternion rotation, Vector3 boxCenter, Vector3 boxHalf)
     {
         var m = Matrix4x4.CreateFromQuaternion(rotation);
-        Span<Vector3> u = [new(m.M11, m.M12, m.M13), new(m.M21, m.M22, m.M23), new(m.M31, m.M32, m.M33)];
+        var u0 = new Vector3(m.M11, m.M12, m.M13);
+        var u1 = new Vector3(m.M21, m.M22, m.M23);
+        var u2 = new Vector3(m.M31, m.M32, m.M33);
         var t = center - boxCenter;
-        Span<float> e = [half.X, half.Y, half.Z];
-        Span<float> f = [boxHalf.X, boxHalf.Y, boxHalf.Z];
-        // World axes.
-        for (int i = 0; i < 3; i++)
-        {
-            float r = e[0] * MathF.Abs(u[0][i]) + e[1] * MathF.Abs(u[1][i]) + e[2] * MathF.Abs(u[2][i]);
-            if (MathF.Abs(t[i]) > f[i] + r) return false;
-        }
+        // World axes: the turned box's extent along each.
+        var reach = half.X * Vector3.Abs(u0) + half.Y * Vector3.Abs(u1) + half.Z * Vector3.Abs(u2);
+        var d = Vector3.Abs(t);
+        if (d.X > boxHalf.X + reach.X || d.Y > boxHalf.Y + reach.Y || d.Z > boxHalf.Z + reach.Z) return false;
         // The turned box's axes.
-        for (int k = 0; k < 3; k++)
-        {
-            float r = f[0] * MathF.Abs(u[k].X) + f[1] * MathF.Abs(u[k].Y) + f[2] * MathF.Abs(u[k].Z);
-            if (MathF.Abs(Vector3.Dot(t, u[k])) > e[k] + r) return false;
-        }
-        // Crossings of a world axis i with a box axis k.
-        for (int i = 0; i < 3; i++)
-            for (int k = 0; k < 3; k++)
-            {
-                var w = Vector3.Zero;
-                w[i] = 1f;
-                var axis = Vector3.Cross(w, u[k]);
-                if (axis.LengthSquared() < 1e-10f) continue;
-                float ra = f[0] * MathF.Abs(axis.X) + f[1] * MathF.Abs(axis.Y) + f[2] * MathF.Abs(axis.Z);
-                float rb = e[0] * MathF.Abs(Vector3.Dot(u[0], axis)) + e[1] * MathF.Abs(Vector3.Dot(u[1], axis)) + e[2] * MathF.Abs(Vector3.Dot(u[2], axis));
-                if (MathF.Abs(Vector3.Dot(t, axis)) > ra + rb) return false;
-            }
-        return true;
+        if (MathF.Abs(Vector3.Dot(t, u0)) > half.X + Vector3.Dot(boxHalf, Vector3.Abs(u0))) return false;
+        if (MathF.Abs(Vector3.Dot(t, u1)) > half.Y + Vector3.Dot(boxHalf, Vector3.Abs(u1))) return false;
+        if (MathF.Abs(Vector3.Dot(t, u2)) > half.Z + Vector3.Dot(boxHalf, Vector3.Abs(u2))) return false;
+        // Crossings of the world axes x, y, z with each box axis, written out.
+        return Crossings(u0, t, half, boxHalf, u0, u1, u2) && Crossings(u1, t, half, boxHalf, u0, u1, u2) &&
+               Crossings(u2, t, half, boxHalf, u0, u1, u2);
+    }
+
+    private static bool Crossings(Vector3 u, Vector3 t, Vector3 half, Vector3 boxHalf, Vector3 u0, Vector3 u1, Vector3 u2) =>
+        !Separates(new Vector3(0f, -u.Z, u.Y), t, half, boxHalf, u0, u1, u2) &&
+        !Separates(new Vector3(u.Z, 0f, -u.X), t, half, boxHalf, u0, u1, u2) &&
+        !Separates(new Vector3(-u.Y, u.X, 0f), t, half, boxHalf, u0, u1, u2);
+
+    private static bool Separates(Vector3 axis, Vector3 t, Vector3 half, Vector3 boxHalf, Vector3 u0, Vector3 u1, Vector3 u2)
+    {
+        if (axis.LengthSquared() < 1e-10f) return false; // parallel axes: covered by the others
+        float ra = Vector3.Dot(boxHalf, Vector3.Abs(axis));
+        float rb = half.X * MathF.Abs(Vector3.Dot(u0, axis)) + half.Y * MathF.Abs(Vector3.Dot(u1, axis)) +
+                   half.Z * MathF.Abs(Vector3.Dot(u2, axis));
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Thornvale.Platform;
 
 namespace Thornvale.Tests.Platform.Physics;
@@ -49,5 +51,34 @@ public class BoxTestsTests
         var a = new Vector3(x, y - 1f, z);
         var b = new Vector3(x, y + 1f, z);
         Assert.Equal(touches, BoxTests.CapsuleTouchesAligned(a, b, radius, Vector3.Zero, Vector3.One));
+    }
+
+    [Fact]
+    public void Turned_boxes_against_aligned_ones_agree_with_the_general_overlap_test()
+    {
+        var random = new Random(12);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        int touching = 0, apart = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var half = new Vector3(R(0.1f, 1.5f), R(0.1f, 1.5f), R(0.1f, 1.5f));
+            var boxHalf = new Vector3(R(0.1f, 1.5f), R(0.1f, 1.5f), R(0.1f, 1.5f));
+            var center = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            var axis = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)) + new Vector3(0, 1e-3f, 0));
+            var rotation = Quaternion.CreateFromAxisAngle(axis, R(0, MathF.PI));
+            bool Overlap(float grow)
+            {
+                var a = ShapeSupport.Box(new JVector(half.X + grow, half.Y + grow, half.Z + grow));
+                var b = ShapeSupport.Box(new JVector(boxHalf.X, boxHalf.Y, boxHalf.Z));
+                return NarrowPhase.Overlap(a, b, new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W), JQuaternion.Identity,
+                    new JVector(center.X, center.Y, center.Z), JVector.Zero);
+            }
+            // Cases within a hair of touching are left out: the general test has a tolerance of its own.
+            bool expected = Overlap(0f);
+            if (Overlap(-2e-3f) != expected || Overlap(2e-3f) != expected) continue;
+            Assert.True(expected == BoxTests.OrientedTouchesAligned(center, half, rotation, Vector3.Zero, boxHalf), $"case {i}");
+            if (expected) touching++; else apart++;
+        }
+        Assert.True(touching > 500 && apart > 500, $"{touching} touching, {apart} apart");
     }
 }
