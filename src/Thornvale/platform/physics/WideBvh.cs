@@ -5,20 +5,20 @@ using System.Runtime.Intrinsics;
 namespace Thornvale.Platform;
 
 /// <summary>
-/// A bounding volume tree with four children per node, whose four boxes are tested at once with vector
-/// instructions. A ray or box query opens about a third of the nodes a binary tree would and takes far
+/// A bounding volume tree with eight children per node, whose eight boxes are tested at once with vector
+/// instructions. A ray or box query opens a small share of the nodes a binary tree would and takes far
 /// fewer branches, which is what a query costs. Built in one go from a list of pieces; a piece that moves
 /// is refitted in place (its box and its ancestors' boxes grow or shrink) until the next build.
 /// </summary>
 internal sealed class WideBvh
 {
-    // One node is two cache lines: the four boxes (min x, y, z then max x, y, z, a lane each), the four
+    // One node is four cache lines: the eight boxes (min x, y, z then max x, y, z, a lane each), the eight
     // children (>= 0 a node, < 0 the piece ~child), which lanes are used, the parent and the lane the
     // node sits in there.
     internal struct Node
     {
-        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        public Vector128<int> Children;
+        public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector256<int> Children;
         public int Lanes, Parent, ParentLane;
     }
 
@@ -35,8 +35,9 @@ internal sealed class WideBvh
     private float[] keys = Array.Empty<float>();
 
     private int[] stack = new int[64];
-    private readonly int[] openCode = new int[4];
-    private readonly float[] openEnter = new float[4];
+    private const int Width = 8;
+    private readonly int[] openCode = new int[Width];
+    private readonly float[] openEnter = new float[Width];
     private float[] stackEnter = new float[64];
 
     public int Count => itemCount;
@@ -88,8 +89,8 @@ internal sealed class WideBvh
     {
         EnsureNodes(nodeCount + 1);
         int index = nodeCount++;
-        var high = Vector128.Create(float.MaxValue);
-        var low = Vector128.Create(float.MinValue);
+        var high = Vector256.Create(float.MaxValue);
+        var low = Vector256.Create(float.MinValue);
         nodes[index] = new Node
         {
             MinX = high, MinY = high, MinZ = high, MaxX = low, MaxY = low, MaxZ = low,
@@ -98,22 +99,23 @@ internal sealed class WideBvh
         return index;
     }
 
-    /// <summary>Splits the range in four (two median splits) and makes a child of each quarter.</summary>
+    /// <summary>Splits the range in eight (three rounds of median splits) and makes a child of each part.</summary>
     private int BuildNode(int start, int count, int up, int upLane)
     {
         int node = NewNode(up, upLane);
-        Span<int> from = stackalloc int[5];
-        if (count <= 4)
+        Span<int> from = stackalloc int[Width + 1];
+        if (count <= Width)
         {
             for (int i = 0; i < count; i++) SetItemChild(node, i, order[start + i]);
             return node;
         }
-        int half = Split(start, count);
-        int q1 = Split(start, half - start);
-        int q3 = Split(half, start + count - half);
-        from[0] = start; from[1] = q1; from[2] = half; from[3] = q3; from[4] = start + count;
+        from[0] = start;
+        from[Width] = start + count;
+        for (int step = Width; step > 1; step /= 2)
+            for (int k = 0; k < Width; k += step)
+                from[k + step / 2] = Split(from[k], from[k + step] - from[k]);
         int lane = 0;
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < Width; k++)
         {
             int s = from[k], c = from[k + 1] - s;
             if (c == 0) continue;
@@ -176,7 +178,7 @@ internal sealed class WideBvh
         ref readonly var n = ref nodes[node];
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        for (int lane = 0; lane < 4; lane++)
+        for (int lane = 0; lane < Width; lane++)
         {
             if ((n.Lanes & (1 << lane)) == 0) continue;
             min = Vector3.Min(min, new Vector3(n.MinX[lane], n.MinY[lane], n.MinZ[lane]));
@@ -215,16 +217,16 @@ internal sealed class WideBvh
     public void Query(Vector3 lo, Vector3 hi, List<ShapeProxy> result)
     {
         if (itemCount == 0) return;
-        var loX = Vector128.Create(lo.X); var loY = Vector128.Create(lo.Y); var loZ = Vector128.Create(lo.Z);
-        var hiX = Vector128.Create(hi.X); var hiY = Vector128.Create(hi.Y); var hiZ = Vector128.Create(hi.Z);
+        var loX = Vector256.Create(lo.X); var loY = Vector256.Create(lo.Y); var loZ = Vector256.Create(lo.Z);
+        var hiX = Vector256.Create(hi.X); var hiY = Vector256.Create(hi.Y); var hiZ = Vector256.Create(hi.Z);
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
             ref readonly var n = ref nodes[stack[--sp]];
-            var hit = Vector128.LessThanOrEqual(n.MinX, hiX) & Vector128.LessThanOrEqual(n.MinY, hiY)
-                      & Vector128.LessThanOrEqual(n.MinZ, hiZ) & Vector128.GreaterThanOrEqual(n.MaxX, loX)
-                      & Vector128.GreaterThanOrEqual(n.MaxY, loY) & Vector128.GreaterThanOrEqual(n.MaxZ, loZ);
+            var hit = Vector256.LessThanOrEqual(n.MinX, hiX) & Vector256.LessThanOrEqual(n.MinY, hiY)
+                      & Vector256.LessThanOrEqual(n.MinZ, hiZ) & Vector256.GreaterThanOrEqual(n.MaxX, loX)
+                      & Vector256.GreaterThanOrEqual(n.MaxY, loY) & Vector256.GreaterThanOrEqual(n.MaxZ, loZ);
             uint mask = hit.ExtractMostSignificantBits() & (uint)n.Lanes;
             Take(n, mask, ref sp, result);
         }
@@ -235,7 +237,7 @@ internal sealed class WideBvh
     private void Take(in Node n, uint mask, ref int sp, List<ShapeProxy> result)
     {
         if (mask == 0) return;
-        if (sp + 4 > stack.Length) GrowStack();
+        if (sp + Width > stack.Length) GrowStack();
         var open = stack;
         while (mask != 0)
         {
@@ -252,7 +254,7 @@ internal sealed class WideBvh
     {
         if (itemCount == 0) return;
         var ray = new RayLanes(origin, direction);
-        var limit = Vector128.Create(maxLambda);
+        var limit = Vector256.Create(maxLambda);
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
@@ -298,7 +300,7 @@ internal sealed class WideBvh
                 continue;
             }
             ref readonly var nd = ref nodes[node];
-            uint mask = ray.Hits(nd, Vector128.Create(lambda), out var near) & (uint)nd.Lanes;
+            uint mask = ray.Hits(nd, Vector256.Create(lambda), out var near) & (uint)nd.Lanes;
             if (mask == 0) continue;
             // Push the farthest first so the nearest is opened next.
             int found = 0;
@@ -337,25 +339,25 @@ internal sealed class WideBvh
         sp++;
     }
 
-    /// <summary>A ray spread over four lanes, for the slab test against a node's four boxes.</summary>
+    /// <summary>A ray spread over the lanes, for the slab test against all of a node's boxes at once.</summary>
     internal readonly struct RayLanes
     {
-        private readonly Vector128<float> invX, invY, invZ, ox, oy, oz;
+        private readonly Vector256<float> invX, invY, invZ, ox, oy, oz;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public RayLanes(Vector3 o, Vector3 d)
         {
             // A zero component becomes tiny instead: no infinities, so no 0 * infinity in the slabs.
             float ix = 1f / NonZero(d.X), iy = 1f / NonZero(d.Y), iz = 1f / NonZero(d.Z);
-            invX = Vector128.Create(ix); invY = Vector128.Create(iy); invZ = Vector128.Create(iz);
-            ox = Vector128.Create(o.X); oy = Vector128.Create(o.Y); oz = Vector128.Create(o.Z);
+            invX = Vector256.Create(ix); invY = Vector256.Create(iy); invZ = Vector256.Create(iz);
+            ox = Vector256.Create(o.X); oy = Vector256.Create(o.Y); oz = Vector256.Create(o.Z);
         }
 
         private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
 
         /// <summary>Lanes whose box the ray enters at a distance in [0, limit]; near holds the entry distances.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal uint Hits(in Node n, Vector128<float> limit, out Vector128<float> near)
+        internal uint Hits(in Node n, Vector256<float> limit, out Vector256<float> near)
         {
             // Subtract first: exact near the faces, where scaling first would cancel.
             var x1 = (n.MinX - ox) * invX;
@@ -365,11 +367,11 @@ internal sealed class WideBvh
             var z1 = (n.MinZ - oz) * invZ;
             var z2 = (n.MaxZ - oz) * invZ;
             // The native forms are one instruction each; no lane here is ever NaN.
-            near = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)),
-                Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
-            var far = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
-                Vector128.MinNative(Vector128.MaxNative(z1, z2), limit));
-            return Vector128.LessThanOrEqual(near, far).ExtractMostSignificantBits();
+            near = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(x1, x2), Vector256.MinNative(y1, y2)),
+                Vector256.MaxNative(Vector256.MinNative(z1, z2), Vector256<float>.Zero));
+            var far = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(x1, x2), Vector256.MaxNative(y1, y2)),
+                Vector256.MinNative(Vector256.MaxNative(z1, z2), limit));
+            return Vector256.LessThanOrEqual(near, far).ExtractMostSignificantBits();
         }
     }
 
