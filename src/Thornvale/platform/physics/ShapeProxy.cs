@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 namespace Thornvale.Platform;
 
 /// <summary>One piece of a collider in the world's trees: the whole convex shape, or a mesh with its triangles.</summary>
-internal sealed class ShapeProxy : IRayCastable, ISweepTestable
+internal sealed class ShapeProxy
 {
     public ShapeProxy(Collider collider) => Collider = collider;
 
@@ -104,9 +104,6 @@ internal sealed class ShapeProxy : IRayCastable, ISweepTestable
     /// Ray against the shape; lambda in units of the direction. A ray that starts inside misses, so probes
     /// from inside a body do not report that body.
     /// </summary>
-    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
-        RayCast(origin, direction, float.PositiveInfinity, out normal, out lambda);
-
     public bool RayCast(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
     {
         switch (Support.Kind)
