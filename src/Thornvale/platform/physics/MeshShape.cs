@@ -23,7 +23,6 @@ internal sealed class MeshShape
         public Vector3 A, B, C;
     }
 
-    private Vector3[] a = Array.Empty<Vector3>(), b = Array.Empty<Vector3>(), c = Array.Empty<Vector3>();
     private Cell[] cells = [default];
     private Tri[] cellTris = Array.Empty<Tri>();
     private int nx = 1, nz = 1;
@@ -37,10 +36,7 @@ internal sealed class MeshShape
 
     public void Build(Vector3[] verts, int[] tris, Matrix4x4 m)
     {
-        int count = 0;
-        var ta = new List<Vector3>(tris.Length / 3);
-        var tb = new List<Vector3>(tris.Length / 3);
-        var tc = new List<Vector3>(tris.Length / 3);
+        var all = new List<Tri>(tris.Length / 3);
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         for (int i = 0; i + 2 < tris.Length; i += 3)
@@ -51,12 +47,11 @@ internal sealed class MeshShape
             var pb = Vector3.Transform(verts[ib], m);
             var pc = Vector3.Transform(verts[ic], m);
             if (Vector3.Cross(pb - pa, pc - pa).LengthSquared() < 1e-14f) continue; // degenerate
-            ta.Add(pa); tb.Add(pb); tc.Add(pc);
+            all.Add(new Tri { A = pa, B = pb, C = pc });
             min = Vector3.Min(min, Vector3.Min(pa, Vector3.Min(pb, pc)));
             max = Vector3.Max(max, Vector3.Max(pa, Vector3.Max(pb, pc)));
-            count++;
         }
-        a = ta.ToArray(); b = tb.ToArray(); c = tc.ToArray();
+        int count = all.Count;
         TriangleCount = count;
         if (count == 0)
         {
@@ -75,9 +70,9 @@ internal sealed class MeshShape
         cell = MathF.Max(cell, 1e-3f);
         invCell = 1f / cell;
         var counts = new int[nx * nz + 1];
-        for (int t = 0; t < count; t++)
+        foreach (var tri in all)
         {
-            Range(t, out int x0, out int z0, out int x1, out int z1);
+            Range(tri, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) counts[z * nx + x + 1]++;
         }
@@ -87,26 +82,25 @@ internal sealed class MeshShape
             cells[i] = new Cell { Start = counts[i], Count = counts[i + 1] - counts[i], Low = float.MaxValue, High = float.MinValue };
         cellTris = new Tri[counts[^1]];
         var fill = counts;
-        for (int t = 0; t < count; t++)
+        foreach (var tri in all)
         {
-            Range(t, out int x0, out int z0, out int x1, out int z1);
-            float lo = MathF.Min(a[t].Y, MathF.Min(b[t].Y, c[t].Y)), hi = MathF.Max(a[t].Y, MathF.Max(b[t].Y, c[t].Y));
+            Range(tri, out int x0, out int z0, out int x1, out int z1);
+            float lo = MathF.Min(tri.A.Y, MathF.Min(tri.B.Y, tri.C.Y)), hi = MathF.Max(tri.A.Y, MathF.Max(tri.B.Y, tri.C.Y));
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     ref var cell = ref cells[z * nx + x];
-                    cellTris[fill[z * nx + x]++] = new Tri { A = a[t], B = b[t], C = c[t] };
+                    cellTris[fill[z * nx + x]++] = tri;
                     cell.Low = MathF.Min(cell.Low, lo);
                     cell.High = MathF.Max(cell.High, hi);
                 }
         }
-        a = b = c = Array.Empty<Vector3>(); // the cells hold the copies
     }
 
-    private void Range(int t, out int x0, out int z0, out int x1, out int z1)
+    private void Range(in Tri t, out int x0, out int z0, out int x1, out int z1)
     {
-        var lo = Vector3.Min(a[t], Vector3.Min(b[t], c[t]));
-        var hi = Vector3.Max(a[t], Vector3.Max(b[t], c[t]));
+        var lo = Vector3.Min(t.A, Vector3.Min(t.B, t.C));
+        var hi = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
         // A triangle that ends exactly on a cell border does not belong to the next cell (a grid's
         // triangles would otherwise sit in four cells each).
         var inset = new Vector3(cell * 1e-4f, 0f, cell * 1e-4f);

@@ -499,9 +499,8 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         candidates.Clear();
         BuildTrees();
-        var inv = WideBvh.Inverse(direction.ToV());
-        foreach (var m in meshPieces)
-            if (WideBvh.Enter(m.WorldBoundingBox.Min.ToV(), m.WorldBoundingBox.Max.ToV(), origin.ToV(), inv) <= maxLambda) candidates.Add(m);
+        // A mesh clips the ray to its own box when it is tested.
+        candidates.AddRange(meshPieces);
         staticTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
         movingTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
     }

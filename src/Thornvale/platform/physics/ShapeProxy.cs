@@ -31,7 +31,7 @@ internal sealed class ShapeProxy
     /// <summary>The piece's slot in the tree that was last built with it.</summary>
     public int TreeItem = -1;
 
-    /// <summary>In the static tree instead of the dynamic one.</summary>
+    /// <summary>In the static tree instead of the moving one.</summary>
     public bool InStatic;
 
     /// <summary>A mesh, kept in a short list of its own: its box spans much of the scene and would spoil a tree.</summary>

@@ -40,10 +40,6 @@ internal sealed class WideBvh
     private readonly float[] openEnter = new float[Width];
     private float[] stackEnter = new float[64];
 
-    public int Count => itemCount;
-
-    public ShapeProxy GetItem(int index) => items[index];
-
     /// <summary>Builds the tree over the pieces; each piece's <see cref="ShapeProxy.TreeItem"/> names its slot.</summary>
     public void Build(List<ShapeProxy> source)
     {
@@ -374,22 +370,4 @@ internal sealed class WideBvh
             return Vector256.LessThanOrEqual(near, far).ExtractMostSignificantBits();
         }
     }
-
-    /// <summary>Entry distance of the ray into a box, or infinity when it misses (for the few pieces kept outside a tree).</summary>
-    internal static float Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv)
-    {
-        var t1 = (min - o) * inv;
-        var t2 = (max - o) * inv;
-        // NaN (a zero direction component on a face) must not count as a hit: the IEEE forms drop it.
-        var tmin = Vector3.Min(t1, t2);
-        var tmax = Vector3.Max(t1, t2);
-        float enterAt = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
-        float exit = MathF.Min(tmax.X, MathF.Min(tmax.Y, tmax.Z));
-        return enterAt <= exit ? enterAt : float.PositiveInfinity;
-    }
-
-    internal static Vector3 Inverse(Vector3 d) => new(
-        d.X != 0f ? 1f / d.X : float.PositiveInfinity,
-        d.Y != 0f ? 1f / d.Y : float.PositiveInfinity,
-        d.Z != 0f ? 1f / d.Z : float.PositiveInfinity);
 }
