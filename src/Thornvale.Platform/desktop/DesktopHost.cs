@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Runtime = new Runtime(new RaylibInputSource(), Raylib.GetTime);
-        foreach (var scene in content.Scenes()) Runtime.Scenes.Register(scene);
+        foreach (var scene in content.Scenes().Concat(content.DeveloperScenes())) Runtime.Scenes.Register(scene);
         world = new WorldRenderer();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; stopRequested = true; }));

@@ -12,7 +12,7 @@ public sealed class HeadlessHost
         FrameTime = frameTime;
         Content = content;
         if (content != null)
-            foreach (var scene in content.Scenes()) Runtime.Scenes.Register(scene);
+            foreach (var scene in content.Scenes().Concat(content.DeveloperScenes())) Runtime.Scenes.Register(scene);
     }
 
     public Runtime Runtime { get; }
