@@ -4,7 +4,7 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// A scene file of assets/Scenes: its name, build index, render settings and objects. Building reads the objects
-/// a few at a time so a background load shows progress.
+/// one step each so a background load shows progress.
 /// </summary>
 public sealed class FileScene : ISceneSource
 {
@@ -22,9 +22,6 @@ public sealed class FileScene : ISceneSource
     public string Name { get; }
 
     public int BuildIndex { get; }
-
-    /// <summary>Objects read per progress step.</summary>
-    public int BatchSize { get; set; } = 16;
 
     /// <summary>
     /// Reads only the head of the file (name and build index); none with an error line when unreadable. A developer
@@ -82,8 +79,8 @@ public sealed class FileScene : ISceneSource
                 {
                     var obj = reader.Read(o, $"objects[{i}]");
                     if (obj != null) built.Add(obj);
-                    i++;
-                    if (i % BatchSize == 0) yield return i / (float)total * 0.95f;
+                    // One step per object, the unit a work budget counts.
+                    yield return ++i / (float)total * 0.95f;
                 }
             }
             else errors.Add("objects", "a scene needs a list of objects");

@@ -8,8 +8,8 @@ public sealed class SceneManager
     private ISceneSource? pendingLoad;
     private SceneLoadOperation? background;
 
-    /// <summary>Seconds of building per frame for background loads.</summary>
-    public double BuildBudgetSeconds { get; set; } = 0.008;
+    /// <summary>How much of a background load each frame builds; 8 ms of real time unless the host says otherwise.</summary>
+    public IBuildBudget BuildBudget { get; set; } = new TimeBuildBudget(0.008);
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
@@ -87,7 +87,9 @@ public sealed class SceneManager
     {
         if (!op.Built)
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var budget = BuildBudget;
+            budget.BeginSlice();
+            int steps = 0;
             do
             {
                 bool more;
@@ -105,7 +107,7 @@ public sealed class SceneManager
                     break;
                 }
                 op.Progress = Math.Min(0.9f, op.Steps.Current * 0.9f);
-            } while (watch.Elapsed.TotalSeconds < BuildBudgetSeconds);
+            } while (budget.HasRoom(++steps));
             if (!op.Built) return;
             op.Progress = 0.9f;
         }
