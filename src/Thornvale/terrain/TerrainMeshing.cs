@@ -3,8 +3,8 @@ using Thornvale.Platform;
 
 namespace Thornvale;
 
-/// <summary>The terrain's helpers: range mapping, flat shading, chunking and the colour texture.</summary>
-public static class Utility
+/// <summary>Turns a terrain grid into what is drawn: flat-shaded vertices, chunk meshes and the colour texture.</summary>
+public static class TerrainMeshing
 {
     public static float Normalise(float value, float valueMin, float valueMax, float resultMin, float resultMax)
     {

@@ -139,9 +139,9 @@ public sealed class TerrainSystem
                 Corner(c); Corner(a); Corner(d);
             }
 
-        Utility.FlatShading(positions, uvs, triangles, out VertexData, out UVData, out TriangleData);
-        Meshes = Utility.CreateMeshes(VertexData, UVData, TriangleData, ChunkSize);
-        Texture = Utility.CreateTexture(rx, ry, ColorMap, FilterMode);
+        TerrainMeshing.FlatShading(positions, uvs, triangles, out VertexData, out UVData, out TriangleData);
+        Meshes = TerrainMeshing.CreateMeshes(VertexData, UVData, TriangleData, ChunkSize);
+        Texture = TerrainMeshing.CreateTexture(rx, ry, ColorMap, FilterMode);
         Material = new Material { Name = "Terrain", Texture = Texture, Color = Tint };
 
         if (Terrain == null) return;
@@ -261,7 +261,7 @@ public sealed class TerrainSystem
     {
         var mesh = Meshes[i];
         int start = i * ChunkSize;
-        mesh.Vertices = Utility.RangeSubset(VertexData, start, Math.Min(ChunkSize, VertexData.Length - start));
+        mesh.Vertices = TerrainMeshing.RangeSubset(VertexData, start, Math.Min(ChunkSize, VertexData.Length - start));
         mesh.RecalculateNormals();
         mesh.MarkChanged();
     }
@@ -303,7 +303,7 @@ public sealed class TerrainSystem
             for (int x = 0; x < rx; x++)
             {
                 int i = GridToArray(x, y);
-                float n = Utility.Normalise(raw[i], lowest, highest, 0f, 1f);
+                float n = TerrainMeshing.Normalise(raw[i], lowest, highest, 0f, 1f);
                 float v = MathF.Max(MathF.Abs(2f * x / rx - 1f), MathF.Abs(2f * y / ry - 1f));
                 float a = MathF.Pow(v, falloffRamp);
                 float b = MathF.Pow(falloffRange - falloffRange * v, falloffRamp);

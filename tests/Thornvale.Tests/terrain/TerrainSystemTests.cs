@@ -229,8 +229,8 @@ public class TerrainSystemTests
         // No octaves: every raw height is 0, so lowest equals highest.
         var heights = t.CreateHeightMap(1, 10f, 0, 0.5f, 2f, 0f, 3f, 2f, Vector2.Zero, 50f, Curve.Linear(0f, 0f, 1f, 1f));
         Assert.All(heights, h => Assert.Equal(0f, h));
-        Assert.Equal(0f, Utility.Normalise(3f, 2f, 2f, 5f, 9f));
-        Assert.Equal(7f, Utility.Normalise(3f, 2f, 4f, 5f, 9f));
+        Assert.Equal(0f, TerrainMeshing.Normalise(3f, 2f, 2f, 5f, 9f));
+        Assert.Equal(7f, TerrainMeshing.Normalise(3f, 2f, 4f, 5f, 9f));
     }
 
     [Fact]
