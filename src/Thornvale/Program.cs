@@ -37,8 +37,8 @@ public static class Program
     }
 
     /// <summary>
-    /// The start screen, or the loading screen until the start screen exists, unless a developer names another
-    /// scene ("--scene Name" or THORNVALE_SCENE).
+    /// The start screen, unless a developer names another scene ("--scene Name" or THORNVALE_SCENE). Content without
+    /// a start screen opens on its loading screen, else on its first scene.
     /// </summary>
     private static string StartScene(string[] args, SceneManager scenes)
     {

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Feeds the item to a fire pit.</summary>
+/// <summary>The add-fuel merge action as content defines it; no settings of its own.</summary>
 public class ActionAddFuel : MAction
 {
 }

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Attacks the object.</summary>
+/// <summary>The attack action as content defines it; no settings of its own.</summary>
 public class ActionAttack : SAction
 {
 }

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Places the construction the item builds.</summary>
+/// <summary>The build action as content defines it; no settings of its own.</summary>
 public class ActionBuild : SAction
 {
 }

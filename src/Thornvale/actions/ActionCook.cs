@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Cooks the item on a fire.</summary>
+/// <summary>The cook merge action as content defines it, with the item the cooked one becomes.</summary>
 public class ActionCook : MAction
 {
     public ItemData? cooked_item;

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Cuts the item with another item into a product.</summary>
+/// <summary>The cut merge action as content defines it, with the item cutting makes.</summary>
 public class ActionCut : MAction
 {
     public ItemData? cut_item;

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Cuts a plant back for its loot.</summary>
+/// <summary>The automatic cut-back action of plants as content defines it, with the loot it names.</summary>
 public class ActionCutPlant : AAction
 {
     public ItemData[] loots = [];

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Destroys the object, playing an animation.</summary>
+/// <summary>The automatic destroy action as content defines it, with the name of its animation.</summary>
 public class ActionDestroy : AAction
 {
     public string animation = "";

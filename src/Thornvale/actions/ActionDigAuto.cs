@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Digs a dig spot with a tool of the required group.</summary>
+/// <summary>The automatic dig action of dig spots as content defines it, with the tool group it asks for.</summary>
 public class ActionDigAuto : AAction
 {
     public GroupData? required_item;

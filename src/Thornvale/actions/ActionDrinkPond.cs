@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Drinks from a pond.</summary>
+/// <summary>The drink action of ponds as content defines it, with what one drink adds to each attribute.</summary>
 public class ActionDrinkPond : SAction
 {
     public float drink_hp;

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Fills a container at a source of the merge target group.</summary>
+/// <summary>The fill merge action as content defines it, with the filled item and the reach to a source.</summary>
 public class ActionFill : MAction
 {
     public ItemData? filled_item;

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Fills a container from an item provider of the merge target group.</summary>
+/// <summary>The fill-from-provider merge action as content defines it, with the reach to the provider.</summary>
 public class ActionFillProvider : MAction
 {
     public float fill_range = 2f;

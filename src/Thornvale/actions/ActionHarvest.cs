@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Picks a plant's fruit.</summary>
+/// <summary>The automatic harvest action of plants as content defines it; no settings of its own.</summary>
 public class ActionHarvest : AAction
 {
 }

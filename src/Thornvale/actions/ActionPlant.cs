@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Sows the plant the item holds.</summary>
+/// <summary>The sow action as content defines it; no settings of its own.</summary>
 public class ActionPlant : SAction
 {
 }

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Rests: time runs faster.</summary>
+/// <summary>The rest action as content defines it, with the game speed factor while resting.</summary>
 public class ActionRest : SAction
 {
     public float rest_speed_mult = 8f;

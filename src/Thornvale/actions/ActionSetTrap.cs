@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Sets a trap again.</summary>
+/// <summary>The re-arm action of traps as content defines it; no settings of its own.</summary>
 public class ActionSetTrap : SAction
 {
 }

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Sleeps: time runs faster and attributes change per hour.</summary>
+/// <summary>The sleep action as content defines it, with attribute rates per game hour and the game speed factor.</summary>
 public class ActionSleep : SAction
 {
     public float sleep_hp_hour;

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Takes a construction back as its item.</summary>
+/// <summary>The take-back action of constructions as content defines it; no settings of its own.</summary>
 public class ActionTake : SAction
 {
 }

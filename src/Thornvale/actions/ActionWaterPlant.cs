@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Waters a plant with a tool of the required group.</summary>
+/// <summary>The automatic watering action of plants as content defines it, with the tool group it asks for.</summary>
 public class ActionWaterPlant : AAction
 {
     public GroupData? required_item;

@@ -7,7 +7,7 @@ namespace Thornvale;
 /// <summary>
 /// The one character the player steers: direct steering by keys or joystick, automatic walks to tapped points and
 /// objects (along navigation paths when asked), ground and front probes, the stuck rule and timed actions.
-/// Survival, item handling, crafting, combat and animation hook in through the events below.
+/// Other parts of the game react to it through the events below.
 /// </summary>
 public class PlayerCharacter : Component, IGameCharacter, IUICharacter
 {
@@ -31,19 +31,19 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
     public Action? onDamaged;
     public Action? onDeath;
 
-    /// <summary>First thing of every frame update while alive and not paused: attribute upkeep, sleep and rest.</summary>
+    /// <summary>Raised first in every frame update while the character is alive and the game is not paused.</summary>
     public Action? onUpkeep;
 
     /// <summary>The walk reached its point with cells to drop there (inventory cell, equipment cell; -1 for none).</summary>
     public Action<int, int>? onDropAtArrival;
 
-    /// <summary>The walk reached an ad-reward object: the reward offer should show (every frame while it stands there).</summary>
+    /// <summary>The walk reached an ad-reward object in use range (raised every frame while it stands there).</summary>
     public Action<Selectable>? onRewardOffer;
 
-    /// <summary>A floor tap: a pending build is cancelled or placed (crafting and building).</summary>
+    /// <summary>A floor tap the character accepted, with the tapped point.</summary>
     public Action<Vector3>? onFloorBuild;
 
-    /// <summary>The selection of the bars is cancelled (right click).</summary>
+    /// <summary>A right click while the controls are enabled.</summary>
     public Action? onCancelSelection;
 
     public Rigidbody? rigid;
@@ -145,7 +145,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         set => onDamaged = value;
     }
 
-    /// <summary>Build mode needs a build preview; building arrives with crafting.</summary>
+    /// <summary>Always false: nothing puts the character in build mode.</summary>
     public bool IsBuildMode() => false;
 
     public void CancelBuilding() => clicked_build = false;
@@ -443,6 +443,9 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         return (c, scale, collide?.Radius ?? 0.5f, collide?.Height ?? 2f);
     }
 
+    // The centre, then the rim at four sides; held once, as the fixed step must not allocate.
+    private static readonly Vector3[] GroundProbeSides = [Vector3.Zero, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+
     private void DetectGrounded()
     {
         var physics = Scene == null ? null : PhysicsWorld.Of(Scene);
@@ -451,9 +454,9 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         float r = radius * (scale.X + scale.Y) * 0.5f;
         float len = ground_detect_dist + height * scale.Y * 0.5f;
         is_grounded = false;
-        foreach (var offset in new[] { Vector3.Zero, -Vector3.UnitX * r, Vector3.UnitX * r, Vector3.UnitZ * r, -Vector3.UnitZ * r })
+        foreach (var side in GroundProbeSides)
         {
-            if (physics.Raycast(c + offset, -Vector3.UnitY, out _, len, ground_layer, QueryTriggers.Ignore))
+            if (physics.Raycast(c + side * r, -Vector3.UnitY, out _, len, ground_layer, QueryTriggers.Ignore))
             {
                 is_grounded = true;
                 return;

@@ -138,14 +138,13 @@ public class TheUI : Component, IUiLinks
 
     // ---- selection ----
 
-    /// <summary>Clears every selection of the screen; the item bars and menus join this as they arrive.</summary>
+    /// <summary>Clears every selection of the screen: the character's pending build spot.</summary>
     public void CancelSelection()
     {
         character?.CancelBuilding();
     }
 
-    // The item bars, the crafting bar and the action menus answer these once they exist; until then nothing is
-    // selected and there is no menu to open, as with a screen that has none of them.
+    // This screen has no item bars, crafting bar or action menus: nothing is selected and there is no menu to open.
     ItemData? IUiLinks.GetUseItem() => null;
 
     void IUiLinks.DoMergeAction(MAction action, PlayerCharacter character, Selectable select) { }
@@ -200,7 +199,7 @@ public class TheUI : Component, IUiLinks
         TheAudio.Get()?.RefreshVolume();
     }
 
-    /// <summary>Clears the selections; the crafting bar it opens joins when it exists.</summary>
+    /// <summary>Clears the selections; there is no crafting bar on this screen to open.</summary>
     public void OnClickCraft() => CancelSelection();
 
     public void OnClickLoad() => StartRoutine(LoadRoutine());
