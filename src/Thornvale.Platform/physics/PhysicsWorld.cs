@@ -441,7 +441,7 @@ public sealed class PhysicsWorld : ISceneSystem
             bool touches = p.Support.Kind switch
             {
                 ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
-                ShapeKind.Box => BoxTests.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
+                ShapeKind.Box => BoxOverlap.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
                 ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
                 ShapeKind.Capsule => CapsuleTouchesBox(p, center, halfExtents),
                 ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
@@ -535,7 +535,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private static bool CapsuleTouchesBox(ShapeProxy p, Vector3 center, Vector3 half)
     {
         p.CapsuleSegment(out var a, out var b);
-        return BoxTests.CapsuleTouchesAligned(a, b, p.Support.Size.X, center, half);
+        return BoxOverlap.CapsuleTouchesAligned(a, b, p.Support.Size.X, center, half);
     }
 
     private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
