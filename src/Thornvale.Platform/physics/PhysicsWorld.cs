@@ -26,10 +26,10 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly Scene scene;
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> bodies = new();
-    private readonly List<ShapeProxy> candidates = new();
-    private readonly List<ShapeProxy> staticPieces = new();
-    private readonly List<ShapeProxy> meshPieces = new();
-    private readonly List<ShapeProxy> movingPieces = new();
+    private readonly List<ShapePiece> candidates = new();
+    private readonly List<ShapePiece> staticPieces = new();
+    private readonly List<ShapePiece> meshPieces = new();
+    private readonly List<ShapePiece> movingPieces = new();
     private readonly WideBvh staticTree = new();
     private readonly WideBvh movingTree = new();
     private bool staticDirty;
@@ -95,7 +95,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var s = c.OwnState;
         if (s == null) return;
         s.Registered = false;
-        foreach (var p in s.Proxies) RemovePiece(p);
+        foreach (var p in s.Pieces) RemovePiece(p);
         s.Body?.State?.Colliders.Remove(c);
         s.Body = null;
         BodiesChanged();
@@ -158,76 +158,71 @@ public sealed class PhysicsWorld : ISceneSystem
         s.Shape = c.Shape;
         if (s.Placed && !s.Moving && s.Body == null) MakeMoving(s);
         s.Placed = true;
-        c.WriteProxies(s.Proxies);
-        var proxy = s.Proxies[0];
+        c.WritePieces(s.Pieces);
+        var piece = s.Pieces[0];
         if (c is MeshCollider)
         {
-            if (!proxy.InMeshList)
+            if (piece.Placement != PiecePlacement.MeshList)
             {
-                proxy.InMeshList = true;
-                meshPieces.Add(proxy);
+                piece.Placement = PiecePlacement.MeshList;
+                meshPieces.Add(piece);
             }
             return;
         }
         if (s.Body == null && !s.Moving)
         {
-            if (!proxy.InStatic)
+            if (piece.Placement != PiecePlacement.StaticTree)
             {
-                proxy.InStatic = true;
-                staticPieces.Add(proxy);
+                piece.Placement = PiecePlacement.StaticTree;
+                staticPieces.Add(piece);
                 staticDirty = true;
             }
         }
-        else if (proxy.InTree)
+        else if (piece.Placement == PiecePlacement.MovingTree)
         {
-            movingTree.Refit(proxy);
+            movingTree.Refit(piece);
             movingMoved = true;
         }
-        else AddToTree(proxy);
+        else AddToTree(piece);
     }
 
-    /// <summary>From the static tree to the dynamic one, for good.</summary>
+    /// <summary>From the static tree to the moving one, for good.</summary>
     private void MakeMoving(ColliderState s)
     {
         s.Moving = true;
-        foreach (var p in s.Proxies)
+        foreach (var p in s.Pieces)
         {
-            if (!p.InStatic) continue;
+            if (p.Placement != PiecePlacement.StaticTree) continue;
             RemovePiece(p);
             AddToTree(p);
         }
     }
 
-    private void RemovePiece(ShapeProxy p)
+    private void RemovePiece(ShapePiece p)
     {
-        if (p.InMeshList)
+        switch (p.Placement)
         {
-            p.InMeshList = false;
-            meshPieces.Remove(p);
+            case PiecePlacement.MeshList:
+                meshPieces.Remove(p);
+                break;
+            case PiecePlacement.StaticTree:
+                staticPieces.Remove(p);
+                staticDirty = true;
+                break;
+            case PiecePlacement.MovingTree:
+                movingPieces.Remove(p);
+                movingTree.Remove(p);
+                movingDirty = true;
+                break;
         }
-        else if (p.InStatic)
-        {
-            p.InStatic = false;
-            staticPieces.Remove(p);
-            staticDirty = true;
-        }
-        else RemoveFromTree(p);
+        p.Placement = PiecePlacement.None;
     }
 
-    private void AddToTree(ShapeProxy p)
+    private void AddToTree(ShapePiece p)
     {
-        if (p.InTree) return;
-        p.InTree = true;
+        if (p.Placement == PiecePlacement.MovingTree) return;
+        p.Placement = PiecePlacement.MovingTree;
         movingPieces.Add(p);
-        movingDirty = true;
-    }
-
-    private void RemoveFromTree(ShapeProxy p)
-    {
-        if (!p.InTree) return;
-        p.InTree = false;
-        movingPieces.Remove(p);
-        movingTree.Remove(p);
         movingDirty = true;
     }
 
@@ -276,7 +271,7 @@ public sealed class PhysicsWorld : ISceneSystem
         filterVersion = scene.FilterChanges;
     }
 
-    internal bool Accept(ShapeProxy p)
+    internal bool Accept(ShapePiece p)
     {
         if (p.FilterVersion != filterVersion) ReadFilter(p);
         if ((filterMask & (1 << p.Layer)) == 0) return false;
@@ -285,7 +280,7 @@ public sealed class PhysicsWorld : ISceneSystem
         return true;
     }
 
-    private void ReadFilter(ShapeProxy p)
+    private void ReadFilter(ShapePiece p)
     {
         var c = p.Collider;
         p.Layer = c.Object.Layer;
@@ -315,24 +310,24 @@ public sealed class PhysicsWorld : ISceneSystem
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         Sync();
         SetFilter(layerMask, triggers);
-        var proxy = RayNearest(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), out var normal, out float lambda);
-        if (proxy == null) return false;
+        var piece = RayNearest(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), out var normal, out float lambda);
+        if (piece == null) return false;
         hit = new RaycastHit
         {
             Point = origin + direction * lambda,
             Normal = normal.ToV(),
             Distance = lambda,
-            Collider = proxy.Collider,
+            Collider = piece.Collider,
         };
         return true;
     }
 
     /// <summary>The nearest accepted shape along the ray, pruning every node that starts beyond the best hit.</summary>
-    private ShapeProxy? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
+    private ShapePiece? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
     {
         lambda = maxLambda;
         normal = JVector.Zero;
-        ShapeProxy? best = null;
+        ShapePiece? best = null;
         // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
         // A mesh clips the ray to its own box.
         BuildTrees();
@@ -523,7 +518,7 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private static float Square(float v) => v * v;
 
-    private static bool CapsuleTouchesSphere(ShapeProxy p, Vector3 center, float radius)
+    private static bool CapsuleTouchesSphere(ShapePiece p, Vector3 center, float radius)
     {
         p.CapsuleSegment(out var a, out var b);
         var ab = b - a;
@@ -532,7 +527,7 @@ public sealed class PhysicsWorld : ISceneSystem
         return Vector3.DistanceSquared(a + ab * t, center) <= Square(radius + p.Support.Size.X);
     }
 
-    private static bool CapsuleTouchesBox(ShapeProxy p, Vector3 center, Vector3 half)
+    private static bool CapsuleTouchesBox(ShapePiece p, Vector3 center, Vector3 half)
     {
         p.CapsuleSegment(out var a, out var b);
         return BoxOverlap.CapsuleTouchesAligned(a, b, p.Support.Size.X, center, half);
@@ -552,7 +547,7 @@ public sealed class PhysicsWorld : ISceneSystem
     }
 
     /// <summary>Whether two pieces touch: convex pairs by the narrow phase, a mesh by its nearby triangles.</summary>
-    private static bool PiecesTouch(ShapeProxy a, ShapeProxy b)
+    private static bool PiecesTouch(ShapePiece a, ShapePiece b)
     {
         if (a.Support.Kind == ShapeKind.Mesh && b.Support.Kind == ShapeKind.Mesh) return false;
         if (b.Support.Kind == ShapeKind.Mesh) (a, b) = (b, a);
@@ -652,8 +647,8 @@ public sealed class PhysicsWorld : ISceneSystem
         var shift = offset.ToJ();
         foreach (var c in b.Colliders)
         {
-            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
-            var p = s.Proxies[0];
+            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Pieces.Count == 0) continue;
+            var p = s.Pieces[0];
             var start = p.Position + shift;
             var box = p.WorldBoundingBox;
             var lo = box.Min + shift;
@@ -690,8 +685,8 @@ public sealed class PhysicsWorld : ISceneSystem
         SetFilter(Layers.AllMask, QueryTriggers.Ignore, b.Owner);
         foreach (var c in b.Colliders)
         {
-            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
-            var p = s.Proxies[0];
+            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Pieces.Count == 0) continue;
+            var p = s.Pieces[0];
             for (int pass = 0; pass < 3; pass++)
             {
                 var pos = p.Position + offset.ToJ();
@@ -775,7 +770,7 @@ public sealed class PhysicsWorld : ISceneSystem
         bool moved = move.LengthSquared() > 1e-8f;
         var jMove = move.ToJ();
         SetFilter(Layers.AllMask, QueryTriggers.Include);
-        foreach (var own in s.Proxies)
+        foreach (var own in s.Pieces)
         {
             var box = own.WorldBoundingBox;
             if (moved)
@@ -843,7 +838,7 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var s in colliders)
         {
             s.Registered = false;
-            foreach (var p in s.Proxies) RemovePiece(p);
+            foreach (var p in s.Pieces) RemovePiece(p);
         }
         staticPieces.Clear();
         meshPieces.Clear();

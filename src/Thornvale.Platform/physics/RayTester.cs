@@ -6,12 +6,12 @@ namespace Thornvale.Platform;
 /// <summary>The world's filter and exact ray test, handed to the static tree's walk.</summary>
 internal readonly struct RayTester(PhysicsWorld world, JVector origin, JVector direction) : IRayTester
 {
-    public bool Test(ShapeProxy proxy, float maxLambda, out float lambda, out Vector3 normal)
+    public bool Test(ShapePiece piece, float maxLambda, out float lambda, out Vector3 normal)
     {
         normal = Vector3.Zero;
         lambda = 0f;
-        if (!world.Accept(proxy)) return false;
-        if (!proxy.RayCast(origin, direction, maxLambda, out var n, out lambda)) return false;
+        if (!world.Accept(piece)) return false;
+        if (!piece.RayCast(origin, direction, maxLambda, out var n, out lambda)) return false;
         normal = n.ToV();
         return true;
     }
