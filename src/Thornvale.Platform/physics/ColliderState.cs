@@ -27,7 +27,7 @@ internal sealed class ColliderState
     public Rigidbody? Body;
     public bool Registered;
 
-    // Written once; a static piece that is written again has moved and goes to the dynamic tree for good.
+    // Written once; a static piece that is written again has moved and goes to the moving tree for good.
     public bool Placed;
     public bool Moving;
 

@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 
 namespace Thornvale.Platform;
 
-/// <summary>One piece of a collider in the world's trees: the whole convex shape, or a mesh with its triangles.</summary>
+/// <summary>One piece of a collider as the world's queries see it: the whole convex shape, or a mesh with its triangles.</summary>
 internal sealed class ShapePiece
 {
     public ShapePiece(Collider collider) => Collider = collider;
