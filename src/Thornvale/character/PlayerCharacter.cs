@@ -9,7 +9,7 @@ namespace Thornvale;
 /// objects (along navigation paths when asked), ground and front probes, the stuck rule and timed actions.
 /// Survival, item handling, crafting, combat and animation hook in through the events below.
 /// </summary>
-public class PlayerCharacter : Component, IGameCharacter, IUICharacter
+public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 {
     public float move_speed = 4f;
     public float move_accel = 8f;
