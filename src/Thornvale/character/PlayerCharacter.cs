@@ -31,12 +31,6 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     public Action? onDamaged;
     public Action? onDeath;
 
-    /// <summary>First thing of every frame update while alive and not paused: attribute upkeep, sleep and rest.</summary>
-    public Action? onUpkeep;
-
-    /// <summary>The walk reached its point with cells to drop there (inventory cell, equipment cell; -1 for none).</summary>
-    public Action<int, int>? onDropAtArrival;
-
     /// <summary>The walk reached an ad-reward object: the reward offer should show (every frame while it stands there).</summary>
     public Action<Selectable>? onRewardOffer;
 
@@ -478,7 +472,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     protected internal override void OnUpdate()
     {
         if (Paused || is_dead) return;
-        onUpkeep?.Invoke();
+        UpdateSurvival();
 
         float dist = (auto_move_target - Transform.Position).Length();
         if (auto_move)
@@ -498,7 +492,8 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
             if (auto_move && !is_action && dist < 0.35f)
             {
                 auto_move = false;
-                if (auto_move_drop >= 0 || auto_move_drop_equip >= 0) onDropAtArrival?.Invoke(auto_move_drop, auto_move_drop_equip);
+                DropItem(auto_move_drop);
+                DropEquippedItem(auto_move_drop_equip);
             }
         }
 
