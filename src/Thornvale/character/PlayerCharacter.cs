@@ -100,6 +100,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         else facing = Vector3.Normalize(facing);
         prev_pos = Transform.Position;
         if (rigid != null) rigid.UseGravity = false; // the character adds its own fall speed
+        FindEquipment();
     }
 
     protected internal override void OnStart()
@@ -213,6 +214,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         auto_move_target_next = target;
         auto_move_drop = -1;
         auto_move_drop_equip = -1;
+        auto_move_attack = null;
     }
 
     public void InteractWithNearest()
@@ -227,6 +229,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     {
         auto_move_select = null;
         auto_move = false;
+        auto_move_attack = null;
     }
 
     public void EnableControls() => controls_enabled = true;
@@ -236,6 +239,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         auto_move = false;
         controls_enabled = false;
         auto_move_select = null;
+        auto_move_attack = null;
     }
 
     public void RewardOnuse()
@@ -261,7 +265,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
     public void OnMouseHold(Vector3 pos)
     {
-        if (!controls_enabled || TheGame.IsMobile() || IsBuildMode() || auto_move_select != null) return;
+        if (!controls_enabled || TheGame.IsMobile() || IsBuildMode() || auto_move_select != null || auto_move_attack != null) return;
         // No path query and no timer reset: holding the button steers the walk continuously.
         UpdateMoveTo(pos);
     }
@@ -280,7 +284,9 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     {
         if (!controls_enabled) return;
         selectable.Select();
-        InteractWith(selectable, pos);
+        var destruct = selectable.GetDestructible();
+        if (destruct != null && destruct.attack_by_default && CanAttack(destruct)) Attack(destruct);
+        else InteractWith(selectable, pos);
     }
 
     // ---- timed actions ----
@@ -360,12 +366,13 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         bool joystick = mouse?.IsJoystickActive() ?? false;
         var wanted = Vector3.Zero;
 
-        var follow = auto_move_select != null && !auto_move_select.IsDestroyed && !auto_move_select.surface ? auto_move_select : null;
+        var follow = auto_move_select != null && !auto_move_select.IsDestroyed && !auto_move_select.surface ? auto_move_select.GetTransform() : null;
+        if (auto_move_attack != null) follow = auto_move_attack.IsDestroyed ? null : auto_move_attack.Transform;
         if (auto_move)
         {
-            if (follow != null && Vector3.Distance(follow.GetPosition(), auto_move_target) > 1f)
+            if (follow != null && Vector3.Distance(follow.Position, auto_move_target) > 1f)
             {
-                auto_move_target = follow.GetPosition();
+                auto_move_target = follow.Position;
                 auto_move_target_next = auto_move_target;
                 CalculateNavmesh();
             }
@@ -425,6 +432,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         {
             auto_move_select = null;
             auto_move = false;
+            auto_move_attack = null;
         }
     }
 
@@ -487,6 +495,9 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
                 }
                 auto_move = false;
                 auto_move_select.Use(this, auto_move_target);
+                // A target that needs a tool not worn was used instead of attacked: show which tool.
+                var tool = auto_move_select.GetDestructible()?.required_item;
+                if (tool != null && !HasEquippedItemInGroup(tool)) TheUI.Get()?.ShowImageTip(tool.icon);
                 auto_move_select = null;
             }
             if (auto_move && !is_action && dist < 0.35f)
@@ -497,10 +508,11 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
             }
         }
 
-        attack_timer += attack_speed * Time.DeltaTime;
+        UpdateAttackTiming();
 
         if (!controls_enabled || is_action) return;
         var controls = PlayerControls.Get();
         if (controls != null && controls.IsPressAction()) InteractWithNearest();
+        if (controls != null && controls.IsPressAttack()) AttackNearest();
     }
 }
