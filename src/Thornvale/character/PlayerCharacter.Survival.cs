@@ -106,6 +106,7 @@ public partial class PlayerCharacter
         this.sleep_target = sleep_target;
         is_sleep = true;
         auto_move = false;
+        auto_move_attack = null;
         TheGame.Get()?.SetGameSpeedMultiplier(sleep_target.sleep_speed_mult);
         SetBodyCollider(false);
     }
@@ -126,6 +127,7 @@ public partial class PlayerCharacter
     {
         auto_move = false;
         is_rest = true;
+        auto_move_attack = null;
         TheGame.Get()?.SetGameSpeedMultiplier(rest_target.rest_speed_mult);
     }
 
