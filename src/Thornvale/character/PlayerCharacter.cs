@@ -116,6 +116,8 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         }
         var game = TheGame.Get();
         if (game != null) game.Character = this;
+        // The scene's catalog is loaded now: cells a save could not have made are dropped before anything reads them.
+        PlayerData.Get()?.DropBadCells();
         FillMissingAttributes();
     }
 

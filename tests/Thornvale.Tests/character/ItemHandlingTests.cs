@@ -269,4 +269,22 @@ public class ItemHandlingTests
         Assert.Equal(left, world.Data.GetEquippedItemSlot(0)?.item_id);
         Assert.Empty(world.Data.inventory);
     }
+
+    [Fact]
+    public void A_loaded_record_with_bad_cells_plays_on_without_them()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f, record: data =>
+        {
+            data.inventory[0] = new InventoryItemData("no_such_item", 2, 0f);
+            data.inventory[1] = new InventoryItemData("berry", -3, 10f);
+            data.inventory[40] = new InventoryItemData("berry", 1, 10f);
+            data.inventory[5] = new InventoryItemData("berry", 2, 10f);
+            data.equipped_items[-2] = new InventoryItemData("axe", 1, 10f);
+        });
+        Assert.Equal([5], world.Data.inventory.Keys);
+        Assert.Empty(world.Data.equipped_items);
+        Assert.Single(world.Logged, l => l.Contains("bad item cell"));
+        world.Player.GainItem(CharacterWorld.Item("berry"), 3, Vector3.Zero);
+        Assert.Equal(5, world.Data.GetItemSlot(5)!.quantity);
+    }
 }
