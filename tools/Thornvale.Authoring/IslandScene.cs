@@ -155,11 +155,34 @@ public static class IslandScene
             IslandLayout.Component("MeshRenderer", ("Material", material), ("CastShadows", false)),
             IslandLayout.Component("WaterSurface", ("radius", Round(w.Radius)), ("spacing", MathF.Max(1.5f, Round(w.Radius / 4f))),
                 ("wave_height", 0.06f), ("wave_length", 7f)),
-            new JsonObject { ["$type"] = "BoxCollider", ["Size"] = Numbers(size, 0.1f, size), ["Center"] = Numbers(0f, -0.05f, 0f), ["IsTrigger"] = true });
+            new JsonObject { ["$type"] = "BoxCollider", ["Size"] = Numbers(size, 0.1f, size), ["Center"] = Numbers(0f, -0.05f, 0f), ["IsTrigger"] = true },
+            WaterUse(),
+            Fish(w.Radius > 10f ? 6 : 3),
+            new JsonObject { ["$type"] = "UniqueID" });
         o["tag"] = "water";
         o["id"] = id;
         return o;
     }
+
+    /// <summary>Water is walked to where it was tapped; the player drinks and fishes there.</summary>
+    private static JsonObject WaterUse() => new()
+    {
+        ["$type"] = "Selectable",
+        ["surface"] = true,
+        ["use_range"] = 2.5f,
+        ["groups"] = new JsonArray("water"),
+        ["actions"] = new JsonArray("drink", "fish"),
+    };
+
+    /// <summary>The fish a water holds, one more every few game hours up to its stock.</summary>
+    private static JsonObject Fish(int stock) => new()
+    {
+        ["$type"] = "ItemProvider",
+        ["item"] = "raw_fish",
+        ["item_max"] = stock,
+        ["nb_item"] = stock,
+        ["item_spawn_time"] = 6f,
+    };
 
     private static JsonObject Placed(Placement p, string id)
     {

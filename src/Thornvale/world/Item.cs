@@ -38,7 +38,11 @@ public class Item : Component
         // A placed item that was taken before the last save is gone for good.
         string uid = GetUID();
         if (!was_dropped && uid.Length > 0 && PlayerData.Get() is { } record && record.IsObjectRemoved(uid))
+        {
             Scene!.DestroyImmediate(Object);
+            return;
+        }
+        if (Object.Name == KeyName) KeyCounter.EnsureCounted();
     }
 
     protected internal override void OnUpdate()

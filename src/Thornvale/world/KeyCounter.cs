@@ -11,6 +11,15 @@ public static class KeyCounter
 {
     public static int Count() => Preferences.GetInt(SaveSystem.KeyCountKey);
 
+    /// <summary>
+    /// Starts the count at 0 where keys lie about. A save copies the count aside only when it exists, so without
+    /// this a key taken after a save made before the first key would survive a load while the key lay there again.
+    /// </summary>
+    public static void EnsureCounted()
+    {
+        if (!Preferences.HasKey(SaveSystem.KeyCountKey)) Preferences.SetInt(SaveSystem.KeyCountKey, 0);
+    }
+
     /// <summary>One more key, shown on the interface's counter at once; the first key makes the count 1.</summary>
     public static int AddKey()
     {
