@@ -23,13 +23,12 @@ public class IslandWorldTests : IDisposable
         var ground = tree.Transform.Position;
 
         int hits = 0;
-        while (!destruct.IsDead() && hits < 100)
-        {
-            destruct.TakeDamage(8);
-            hits++;
-            world.Host.Step(5);
-        }
-        Assert.Equal(5, hits); // 40 hit points, an axe's 8 a hit, no armour
+        destruct.onDamaged += () => hits++;
+        Assert.False(world.Character.CanAttack(destruct)); // not with bare hands
+        world.Record.EquipItem(0, "axe", 60f);
+        world.Character.Attack(destruct);
+        world.Host.WaitUntil(destruct.IsDead, 1500, "the tree to come down");
+        Assert.Equal((5, 0), (hits, destruct.hp)); // 40 hit points, an axe's 8 a hit, no armour
         Assert.Equal(Destructible.LootTip, world.TipText);
         Assert.True(world.Record.IsObjectRemoved(id));
         Assert.All(tree.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.Enabled));
