@@ -26,8 +26,15 @@ public partial class PlayerCharacter
     /// <summary>Into the inventory when it fits, else left lying at the character's feet with the full-bag tip.</summary>
     public void GainItem(ItemData? item, int quantity, Vector3 pos)
     {
-        var data = PlayerData.Get();
-        if (item == null || data == null || quantity <= 0) return;
+        if (item == null || PlayerData.Get() == null || quantity <= 0) return;
+        // A cell never holds more than the stack limit, so a larger gain comes in stacks of the limit.
+        int limit = Math.Max(1, item.inventory_max);
+        for (int left = quantity; left > 0; left -= limit) GainStack(item, Math.Min(left, limit), pos);
+    }
+
+    private void GainStack(ItemData item, int quantity, Vector3 pos)
+    {
+        var data = PlayerData.Get()!;
         if (data.CanTakeItem(item.id, quantity))
         {
             int cell = data.AddItem(item.id, quantity, item.durability);

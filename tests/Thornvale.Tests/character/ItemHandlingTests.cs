@@ -70,6 +70,19 @@ public class ItemHandlingTests
     }
 
     [Fact]
+    public void A_gain_larger_than_the_stack_limit_fills_cells_of_the_limit_and_drops_what_does_not_fit()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        world.FillInventory();
+        world.Data.RemoveItemAt(3, 99);
+        world.Data.RemoveItemAt(9, 99);
+        world.Player.GainItem(CharacterWorld.Item("axe"), 3, Vector3.Zero); // one axe per cell
+        Assert.Equal((1, 1), (world.Data.GetItemSlot(3)!.quantity, world.Data.GetItemSlot(9)!.quantity));
+        Assert.Equal(1, Assert.Single(Lying("axe")).quantity);
+        Assert.Equal(FullTip, world.TipText);
+    }
+
+    [Fact]
     public void A_golden_key_is_taken_while_busy_and_with_a_full_inventory_and_counts_once()
     {
         using var world = CharacterWorld.Start();
