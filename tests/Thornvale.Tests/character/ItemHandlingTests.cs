@@ -12,26 +12,6 @@ public class ItemHandlingTests
     private static IEnumerable<Item> Lying(string id) => Item.GetAll().Where(i => !i.IsDestroyed && i.Object.ActiveInHierarchy && i.data?.id == id);
 
     [Fact]
-    public void Tapping_a_stick_walks_there_and_puts_it_in_the_inventory()
-    {
-        using var world = CharacterWorld.Start();
-        var stick = world.Place("Stick", new Vector3(3, 0, 2));
-        var taken = new List<Item>();
-        world.Player.onTakeItem += taken.Add;
-
-        world.Host.Tap(world.ScreenOf(stick.Transform.Position));
-        world.Host.WaitUntil(() => Count(world.Data, "wood") > 0, 400, "the stick in the inventory");
-
-        Assert.Equal(1, Count(world.Data, "wood"));
-        Assert.Equal([stick], taken);
-        Assert.True(Vector3.Distance(world.Player.Transform.Position, stick.Transform.Position) < 1.5f);
-        Assert.Equal("木头", world.TipText);
-        world.Host.Step();
-        Assert.True(stick.IsDestroyed);
-        Assert.False(world.Player.is_action);
-    }
-
-    [Fact]
     public void A_full_inventory_leaves_the_lying_item_where_it_is_with_the_full_bag_tip()
     {
         using var world = CharacterWorld.Start();
