@@ -270,7 +270,10 @@ public class IslandWorldTests : IDisposable
             var select = water.GetComponent<Selectable>()!;
             Assert.True(select.surface);
             Assert.True(select.HasGroup(world.Group("water")));
-            Assert.Equal("raw_fish", water.GetComponent<ItemProvider>()!.item!.id);
+            // The lake holds the fish; the ponds refill the watering can.
+            Assert.Equal(water.Name == "Lake" ? "raw_fish" : "watering_can", water.GetComponent<ItemProvider>()!.item!.id);
+            Assert.Equal(water.Name == "Lake", select.actions.OfType<ActionFish>().Any());
+            Assert.Single(select.actions.OfType<ActionDrinkPond>());
             Assert.Equal(water.SceneId, select.GetUID());
         }
     }
