@@ -91,7 +91,7 @@ public partial class PlayerCharacter
         var pos = Transform.Position;
         foreach (var aura in BonusAura.GetAll())
         {
-            if (aura.effect == null || aura.effect.type != type) continue;
+            if (aura.effect == null || aura.effect.type != type || aura.Scene != Scene) continue;
             if (Vector3.Distance(aura.Transform.Position, pos) < aura.range) total += aura.effect.value;
         }
         if (data != null) total += data.GetTotalTimedBonus(type);

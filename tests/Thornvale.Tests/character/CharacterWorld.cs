@@ -104,6 +104,11 @@ internal sealed class CharacterWorld : IDisposable
         for (int slot = 0; slot < PlayerData.inventory_size; slot++) Data.AddItemAt(item_id, slot, stack, 0f);
     }
 
+    /// <summary>The items lying in this field (other tests' scenes may still hold some of their own).</summary>
+    public IEnumerable<Item> Lying() => Thornvale.Item.GetAll().Where(i => i.Scene == Scene && !i.IsDestroyed && i.Object.ActiveInHierarchy).ToList();
+
+    public IEnumerable<Item> Lying(string id) => Lying().Where(i => i.data?.id == id);
+
     public string TipText => UI.texttip_text?.Text ?? "";
 
     public bool TipShown => UI.textTip?.IsVisible() ?? false;

@@ -9,8 +9,6 @@ public class ItemHandlingTests
 
     private static int Count(PlayerData data, string id) => data.CountItemType(id);
 
-    private static IEnumerable<Item> Lying(string id) => Item.GetAll().Where(i => !i.IsDestroyed && i.Object.ActiveInHierarchy && i.data?.id == id);
-
     [Fact]
     public void A_full_inventory_leaves_the_lying_item_where_it_is_with_the_full_bag_tip()
     {
@@ -42,7 +40,7 @@ public class ItemHandlingTests
         world.FillInventory();
         world.Player.GainItem(berry, 3, new Vector3(5, 0, 5));
         Assert.Equal(FullTip, world.TipText);
-        var lying = Assert.Single(Lying("berry"));
+        var lying = Assert.Single(world.Lying("berry"));
         Assert.Equal(3, lying.quantity);
         Assert.True(Vector3.Distance(lying.Transform.Position, world.Player.Transform.Position) < 0.01f);
         Assert.Equal(48f, world.Data.GetDroppedItem(lying.GetUID())!.durability);
@@ -58,7 +56,7 @@ public class ItemHandlingTests
         world.Data.RemoveItemAt(9, 99);
         world.Player.GainItem(CharacterWorld.Item("axe"), 3, Vector3.Zero); // one axe per cell
         Assert.Equal((1, 1), (world.Data.GetItemSlot(3)!.quantity, world.Data.GetItemSlot(9)!.quantity));
-        Assert.Equal(1, Assert.Single(Lying("axe")).quantity);
+        Assert.Equal(1, Assert.Single(world.Lying("axe")).quantity);
         Assert.Equal(FullTip, world.TipText);
     }
 
@@ -199,10 +197,10 @@ public class ItemHandlingTests
         world.Player.auto_move_drop = 1;
         world.Player.auto_move_drop_equip = 1;
         world.Host.WaitUntil(() => world.Data.GetItemSlot(1) == null, 400, "the drop");
-        var stones = Assert.Single(Lying("stone"));
+        var stones = Assert.Single(world.Lying("stone"));
         Assert.Equal(4, stones.quantity);
         Assert.True(Vector3.Distance(stones.Transform.Position with { Y = 0 }, target) < 0.4f);
-        Assert.Single(Lying("straw_hat"));
+        Assert.Single(world.Lying("straw_hat"));
         Assert.Null(world.Data.GetEquippedItemSlot(1));
     }
 

@@ -42,7 +42,7 @@ public class ItemLedgerTests
                 Expect(world, step, expected);
                 Run(world, step);
                 ledger = Count(world);
-                CheckCells(world.Data);
+                CheckCells(world);
                 Assert.True(Same(expected, ledger), $"{step}: expected {Show(expected)}, found {Show(ledger)}");
             }
         }, iter: 200, threads: 1);
@@ -51,7 +51,7 @@ public class ItemLedgerTests
     private static void Reset(CharacterWorld world, (int cell, int item, int quantity)[] start, (int item, int quantity)[] lying)
     {
         var data = world.Data;
-        foreach (var item in Item.GetAll().ToList()) world.Scene.DestroyImmediate(item.Object);
+        foreach (var item in world.Lying()) world.Scene.DestroyImmediate(item.Object);
         data.inventory.Clear();
         data.equipped_items.Clear();
         data.dropped_items.Clear();
@@ -97,7 +97,7 @@ public class ItemLedgerTests
         switch (step.op)
         {
             case Op.Take:
-                var lying = Item.GetAll().Where(i => !i.IsDestroyed && i.Object.ActiveInHierarchy).ToList();
+                var lying = world.Lying().ToList();
                 if (lying.Count > 0) player.TakeItem(lying[Math.Abs(step.a) % lying.Count]);
                 world.Host.Step(22);
                 break;
@@ -137,8 +137,9 @@ public class ItemLedgerTests
 
     private static void Tap(ItemSlotPanel bar, int cell) => bar.OnClickSlot(cell, bar.GetSlot(cell)?.GetCraftable());
 
-    private static void CheckCells(PlayerData data)
+    private static void CheckCells(CharacterWorld world)
     {
+        var data = world.Data;
         foreach (var (slot, record) in data.inventory)
         {
             Assert.InRange(slot, 0, PlayerData.inventory_size - 1);
@@ -152,7 +153,7 @@ public class ItemLedgerTests
         foreach (var record in data.dropped_items.Values)
             Assert.InRange(record.quantity, 1, CharacterWorld.Item(record.item_id).inventory_max);
         // Every record lies in the world as exactly one item, and every item lying has its record.
-        var lying = Item.GetAll().Where(i => !i.IsDestroyed && i.Object.ActiveInHierarchy).Select(i => i.GetUID()).Order().ToList();
+        var lying = world.Lying().Select(i => i.GetUID()).Order().ToList();
         Assert.Equal(data.dropped_items.Keys.Order().ToList(), lying);
     }
 
