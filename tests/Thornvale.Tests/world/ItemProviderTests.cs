@@ -27,16 +27,16 @@ public class ItemProviderTests
         return provider;
     }
 
-    // At 150 times the game's speed one game hour lasts one real second.
-    private static void OneHourASecond() => TheGame.Get()!.SetGameSpeedMultiplier(150f);
+    /// <summary>A scene whose own settings make one game hour last one real second.</summary>
+    private static UiWorld OneHourASecond(Action? prepare = null) => UiWorld.Start(prepare: prepare, build: scene =>
+        scene.CreateObject("Data").AddComponent(new TheData { data = new GameData { game_time_mult = 3600f } }));
 
     [Fact]
     public void A_full_provider_keeps_its_count_and_after_a_take_regrows_when_its_running_timer_next_passes()
     {
-        using var world = UiWorld.Start();
+        using var world = OneHourASecond();
         var bush = Bush(world.Scene, "bush_1", 2, 2);
         world.Host.Step();
-        OneHourASecond();
 
         world.Host.StepSeconds(0.7f);
         Assert.Equal(2, bush.GetNbItem());
@@ -55,7 +55,7 @@ public class ItemProviderTests
     [Fact]
     public void The_stored_count_wins_over_the_authored_one_and_an_empty_provider_never_goes_below_zero()
     {
-        using var world = UiWorld.Start(prepare: () =>
+        using var world = OneHourASecond(() =>
         {
             PlayerData.NewGame();
             PlayerData.Get()!.SetUniqueID("bush_2_amount", 0);
@@ -78,10 +78,9 @@ public class ItemProviderTests
     [Fact]
     public void Regrowth_stops_while_the_game_is_paused()
     {
-        using var world = UiWorld.Start();
+        using var world = OneHourASecond();
         var bush = Bush(world.Scene, "bush_3", 0, 3);
         world.Host.Step();
-        OneHourASecond();
         TheGame.Get()!.Pause();
         world.Host.StepSeconds(3f);
         Assert.Equal(0, bush.GetNbItem());
