@@ -268,14 +268,4 @@ public partial class PlayerCharacter
     }
 
     public bool HasEquippedItemInGroup(GroupData group) => GetEquippedItemInGroup(group) != null;
-
-    /// <summary>The equipment cell (equip index) of the first worn item of the group; -1 when none.</summary>
-    public int GetEquippedSlotInGroup(GroupData group)
-    {
-        var data = PlayerData.Get();
-        if (data == null || group == null) return -1;
-        foreach (var (eslot, record) in data.equipped_items)
-            if (record != null && ItemData.Get(record.item_id) is { } item && item.HasGroup(group)) return eslot;
-        return -1;
-    }
 }
