@@ -45,6 +45,8 @@ internal sealed class ItemBarsWorld : IDisposable
             scene.CreateObject("Menu").AddComponent<RecordingMenu>();
             build?.Invoke(scene);
         });
+        // The clock stands still: no food spoils and no bar changes but by the test's own hand.
+        TheGame.Get()!.SetGameSpeedMultiplier(0f);
         return new ItemBarsWorld(world);
     }
 
