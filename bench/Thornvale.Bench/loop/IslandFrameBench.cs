@@ -19,12 +19,13 @@ public static class IslandFrameBench
         var folder = Directory.CreateTempSubdirectory("thornvale-bench-").FullName;
         string before = Storage.DataFolder;
         Storage.DataFolder = folder;
+        HeadlessHost? host = null;
         try
         {
             GameAssets.Register();
             var content = new FileContentStore(AssetPaths.Root);
             ContentStore.Current = content;
-            var host = new HeadlessHost(frameTime: 1f / 60f, content: content);
+            host = new HeadlessHost(frameTime: 1f / 60f, content: content);
             host.Load("Island");
             host.Step(5);
             TheRender.Get()!.distance_multiplier = 100f;
@@ -49,6 +50,9 @@ public static class IslandFrameBench
         }
         finally
         {
+            // The island's objects leave the class-wide registries with their scene, before the next figures run.
+            host?.Runtime.Scenes.UnloadActive();
+            PlayerData.Unload();
             Storage.DataFolder = before;
             Directory.Delete(folder, recursive: true);
         }
