@@ -172,10 +172,17 @@ public class IslandWorldTests : IDisposable
         string uid = dropped.GetUID();
         Assert.True(dropped.was_dropped);
         Assert.Same(dropped.unique_id, UniqueID.dict_id[uid]);
+        // Records of another scene, and of an item the catalog no longer has, stay in the record and bring nothing back.
+        var elsewhere = world.Record.AddDroppedItem("wood", "Cave", start, 2, 0f);
+        var stale = world.Record.AddDroppedItem("no_longer_made", "Island", start, 1, 0f);
         world.Host.Step(10);
 
         world.Save();
         world.Reload();
+        Assert.Null(Item.GetByUID(elsewhere.uid));
+        Assert.Null(Item.GetByUID(stale.uid));
+        Assert.NotNull(world.Record.GetDroppedItem(elsewhere.uid));
+        Assert.NotNull(world.Record.GetDroppedItem(stale.uid));
         var back = Item.GetByUID(uid)!;
         Assert.NotNull(back);
         Assert.Equal((4, "berry"), (back.quantity, back.data!.id));
