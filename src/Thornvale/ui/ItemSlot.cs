@@ -14,7 +14,7 @@ public class ItemSlot : Component, IPointerDownHandler, IPointerUpHandler, IPoin
     public const float DoublePressTime = 0.3f;
     public const string GainTrigger = "Gain";
 
-    public ItemSlotType type = ItemSlotType.Inventory;
+    public ItemSlotType type;
     public UiImage? icon;
     public UiImage? default_icon;
     public UiImage? highlight;
