@@ -137,8 +137,8 @@ public class Destructible : Component
     private Vector3 OnGround(Vector3 pos)
     {
         const float Reach = 2f;
-        if (Scene == null) return pos;
-        var physics = PhysicsWorld.Of(Scene);
+        var physics = Scene?.GetSystem<PhysicsWorld>();
+        if (physics == null) return pos;
         var from = pos + Vector3.UnitY * Reach;
         return physics.Raycast(from, -Vector3.UnitY, out var hit, Reach * 2f, 1 << Layers.Floor, QueryTriggers.Ignore) ? hit.Point : pos;
     }

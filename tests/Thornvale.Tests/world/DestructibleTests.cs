@@ -104,7 +104,7 @@ public class DestructibleTests
             float away = Vector2.Distance(new Vector2(d.pos.x, d.pos.z), new Vector2(centre.X, centre.Z));
             Assert.InRange(away, 0.5f - 1e-4f, 1f + 1e-4f);
             Assert.Equal(centre.Y, d.pos.y); // no floor here: the loot lies at the height of the origin
-            var item = Item.GetByUID(d.uid)!;
+            var item = Item.GetAll().Single(i => i.Scene == world.Scene && i.GetUID() == d.uid);
             Assert.True(item.was_dropped);
             Assert.Equal(d.pos, (Vector3Data)item.Transform.Position);
         }

@@ -31,6 +31,8 @@ public sealed class IslandWorld : IDisposable
 
     public void Dispose()
     {
+        // Its objects leave the class-wide registries with the scene.
+        Host.Runtime.Shutdown();
         PlayerData.Unload();
         SaveSystem.Reset();
         Storage.DataFolder = "";
@@ -50,6 +52,9 @@ public sealed class IslandWorld : IDisposable
         TheGame.Get()!.CameraRig!.MoveToTarget(p);
         Host.Step(30);
     }
+
+    /// <summary>The item of this island with the id (hosts of earlier tests may hold items under the same id).</summary>
+    public Item? ItemByUID(string uid) => Item.GetAll().FirstOrDefault(i => i.Scene == Scene && !i.IsDestroyed && i.GetUID() == uid);
 
     public void Save() => TheGame.Get()!.Save();
 

@@ -49,7 +49,7 @@ public class IslandWorldTests : IDisposable
             Assert.InRange(away, 0.49f, 1.01f);
             var terrain = world.Scene.FindComponent<TerrainGenerator>()!;
             Assert.True(MathF.Abs(d.pos.y - terrain.GroundHeight(d.pos.x, d.pos.z)) < 0.05f, $"{d.item_id} is not on the ground");
-            Assert.Equal(d.pos, (Vector3Data)Item.GetByUID(d.uid)!.Transform.Position);
+            Assert.Equal(d.pos, (Vector3Data)world.ItemByUID(d.uid)!.Transform.Position);
         }
 
         world.Save();
@@ -58,7 +58,7 @@ public class IslandWorldTests : IDisposable
         Assert.Null(UniqueID.GetByID(id));
         foreach (var d in loot)
         {
-            var item = Item.GetByUID(d.uid);
+            var item = world.ItemByUID(d.uid);
             Assert.NotNull(item);
             Assert.Equal(d.item_id, item!.data!.id);
             Assert.Equal(d.pos, (Vector3Data)item.Transform.Position);
@@ -179,11 +179,11 @@ public class IslandWorldTests : IDisposable
 
         world.Save();
         world.Reload();
-        Assert.Null(Item.GetByUID(elsewhere.uid));
-        Assert.Null(Item.GetByUID(stale.uid));
+        Assert.Null(world.ItemByUID(elsewhere.uid));
+        Assert.Null(world.ItemByUID(stale.uid));
         Assert.NotNull(world.Record.GetDroppedItem(elsewhere.uid));
         Assert.NotNull(world.Record.GetDroppedItem(stale.uid));
-        var back = Item.GetByUID(uid)!;
+        var back = world.ItemByUID(uid)!;
         Assert.NotNull(back);
         Assert.Equal((4, "berry"), (back.quantity, back.data!.id));
         Assert.True(Vector3.Distance(start + new Vector3(0.5f, 0f, 0f), back.Transform.Position) < 1e-3f);
@@ -196,11 +196,11 @@ public class IslandWorldTests : IDisposable
         Assert.Equal(worn, cell.durability);
         Assert.Null(world.Record.GetDroppedItem(uid));
         world.Host.Step();
-        Assert.Null(Item.GetByUID(uid));
+        Assert.Null(world.ItemByUID(uid));
 
         world.Save();
         world.Reload();
-        Assert.Null(Item.GetByUID(uid));
+        Assert.Null(world.ItemByUID(uid));
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class IslandWorldTests : IDisposable
         var left = DroppedHere().Single();
         Assert.Equal(("bottle", 2), (left.item_id, left.quantity));
         Assert.Equal((Vector3Data)spot, left.pos);
-        Assert.NotNull(Item.GetByUID(left.uid));
+        Assert.NotNull(world.ItemByUID(left.uid));
     }
 
     [Fact]
