@@ -155,11 +155,42 @@ public static class IslandScene
             IslandLayout.Component("MeshRenderer", ("Material", material), ("CastShadows", false)),
             IslandLayout.Component("WaterSurface", ("radius", Round(w.Radius)), ("spacing", MathF.Max(1.5f, Round(w.Radius / 4f))),
                 ("wave_height", 0.06f), ("wave_length", 7f)),
-            new JsonObject { ["$type"] = "BoxCollider", ["Size"] = Numbers(size, 0.1f, size), ["Center"] = Numbers(0f, -0.05f, 0f), ["IsTrigger"] = true });
+            new JsonObject { ["$type"] = "BoxCollider", ["Size"] = Numbers(size, 0.1f, size), ["Center"] = Numbers(0f, -0.05f, 0f), ["IsTrigger"] = true },
+            WaterUse(fishing: material == "lake"),
+            material == "lake" ? Fish() : Refill(),
+            new JsonObject { ["$type"] = "UniqueID" });
         o["tag"] = "water";
         o["id"] = id;
         return o;
     }
+
+    /// <summary>Water is walked to where it was tapped; the player drinks there and fishes in the lake.</summary>
+    private static JsonObject WaterUse(bool fishing) => new()
+    {
+        ["$type"] = "Selectable",
+        ["surface"] = true,
+        ["use_range"] = 2.5f,
+        ["groups"] = new JsonArray("water"),
+        ["actions"] = fishing ? new JsonArray("drink", "fish") : new JsonArray("drink"),
+    };
+
+    /// <summary>The lake's fish, one more every few game hours up to its stock.</summary>
+    private static JsonObject Fish() => Source("raw_fish", 6, 6f);
+
+    /// <summary>
+    /// The ponds fill the watering can: an object has one source, and filling from it hands out the source's item,
+    /// so the ponds' source is the full can and the fish live in the lake.
+    /// </summary>
+    private static JsonObject Refill() => Source("watering_can", 5, 1f);
+
+    private static JsonObject Source(string item, int stock, float hours) => new()
+    {
+        ["$type"] = "ItemProvider",
+        ["item"] = item,
+        ["item_max"] = stock,
+        ["nb_item"] = stock,
+        ["item_spawn_time"] = hours,
+    };
 
     private static JsonObject Placed(Placement p, string id)
     {

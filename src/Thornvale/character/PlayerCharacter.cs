@@ -9,7 +9,7 @@ namespace Thornvale;
 /// objects (along navigation paths when asked), ground and front probes, the stuck rule and timed actions.
 /// Other parts of the game react to it through the events below.
 /// </summary>
-public class PlayerCharacter : Component, IGameCharacter, IUICharacter
+public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 {
     public float move_speed = 4f;
     public float move_accel = 8f;
@@ -31,13 +31,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
     public Action? onDamaged;
     public Action? onDeath;
 
-    /// <summary>Raised first in every frame update while the character is alive and the game is not paused.</summary>
-    public Action? onUpkeep;
-
-    /// <summary>The walk reached its point with cells to drop there (inventory cell, equipment cell; -1 for none).</summary>
-    public Action<int, int>? onDropAtArrival;
-
-    /// <summary>The walk reached an ad-reward object in use range (raised every frame while it stands there).</summary>
+    /// <summary>The walk reached an ad-reward object: the reward offer should show (every frame while it stands there).</summary>
     public Action<Selectable>? onRewardOffer;
 
     /// <summary>A floor tap the character accepted, with the tapped point.</summary>
@@ -106,6 +100,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         else facing = Vector3.Normalize(facing);
         prev_pos = Transform.Position;
         if (rigid != null) rigid.UseGravity = false; // the character adds its own fall speed
+        FindEquipment();
     }
 
     protected internal override void OnStart()
@@ -121,6 +116,8 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         }
         var game = TheGame.Get();
         if (game != null) game.Character = this;
+        // The scene's catalog is loaded now: cells a save could not have made are dropped before anything reads them.
+        PlayerData.Get()?.DropBadCells();
         FillMissingAttributes();
     }
 
@@ -219,6 +216,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         auto_move_target_next = target;
         auto_move_drop = -1;
         auto_move_drop_equip = -1;
+        auto_move_attack = null;
     }
 
     public void InteractWithNearest()
@@ -233,6 +231,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
     {
         auto_move_select = null;
         auto_move = false;
+        auto_move_attack = null;
     }
 
     public void EnableControls() => controls_enabled = true;
@@ -242,6 +241,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         auto_move = false;
         controls_enabled = false;
         auto_move_select = null;
+        auto_move_attack = null;
     }
 
     public void RewardOnuse()
@@ -267,7 +267,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
     public void OnMouseHold(Vector3 pos)
     {
-        if (!controls_enabled || TheGame.IsMobile() || IsBuildMode() || auto_move_select != null) return;
+        if (!controls_enabled || TheGame.IsMobile() || IsBuildMode() || auto_move_select != null || auto_move_attack != null) return;
         // No path query and no timer reset: holding the button steers the walk continuously.
         UpdateMoveTo(pos);
     }
@@ -286,7 +286,9 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
     {
         if (!controls_enabled) return;
         selectable.Select();
-        InteractWith(selectable, pos);
+        var destruct = selectable.GetDestructible();
+        if (destruct != null && destruct.attack_by_default && CanAttack(destruct)) Attack(destruct);
+        else InteractWith(selectable, pos);
     }
 
     // ---- timed actions ----
@@ -366,12 +368,13 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         bool joystick = mouse?.IsJoystickActive() ?? false;
         var wanted = Vector3.Zero;
 
-        var follow = auto_move_select != null && !auto_move_select.IsDestroyed && !auto_move_select.surface ? auto_move_select : null;
+        var follow = auto_move_select != null && !auto_move_select.IsDestroyed && !auto_move_select.surface ? auto_move_select.GetTransform() : null;
+        if (auto_move_attack != null) follow = auto_move_attack.IsDestroyed ? null : auto_move_attack.Transform;
         if (auto_move)
         {
-            if (follow != null && Vector3.Distance(follow.GetPosition(), auto_move_target) > 1f)
+            if (follow != null && Vector3.Distance(follow.Position, auto_move_target) > 1f)
             {
-                auto_move_target = follow.GetPosition();
+                auto_move_target = follow.Position;
                 auto_move_target_next = auto_move_target;
                 CalculateNavmesh();
             }
@@ -431,6 +434,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
         {
             auto_move_select = null;
             auto_move = false;
+            auto_move_attack = null;
         }
     }
 
@@ -481,7 +485,7 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
     protected internal override void OnUpdate()
     {
         if (Paused || is_dead) return;
-        onUpkeep?.Invoke();
+        UpdateSurvival();
 
         float dist = (auto_move_target - Transform.Position).Length();
         if (auto_move)
@@ -496,19 +500,24 @@ public class PlayerCharacter : Component, IGameCharacter, IUICharacter
                 }
                 auto_move = false;
                 auto_move_select.Use(this, auto_move_target);
+                // A target that needs a tool not worn was used instead of attacked: show which tool.
+                var tool = auto_move_select.GetDestructible()?.required_item;
+                if (tool != null && !HasEquippedItemInGroup(tool)) TheUI.Get()?.ShowImageTip(tool.icon);
                 auto_move_select = null;
             }
             if (auto_move && !is_action && dist < 0.35f)
             {
                 auto_move = false;
-                if (auto_move_drop >= 0 || auto_move_drop_equip >= 0) onDropAtArrival?.Invoke(auto_move_drop, auto_move_drop_equip);
+                DropItem(auto_move_drop);
+                DropEquippedItem(auto_move_drop_equip);
             }
         }
 
-        attack_timer += attack_speed * Time.DeltaTime;
+        UpdateAttackTiming();
 
         if (!controls_enabled || is_action) return;
         var controls = PlayerControls.Get();
         if (controls != null && controls.IsPressAction()) InteractWithNearest();
+        if (controls != null && controls.IsPressAttack()) AttackNearest();
     }
 }

@@ -23,4 +23,10 @@ public class TheData : Component
         PlantData.Load(plants_folder);
         CraftData.Load();
     }
+
+    // A scene without a content root must not go on reading the settings of the last scene that had one.
+    protected internal override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

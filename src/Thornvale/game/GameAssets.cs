@@ -8,6 +8,7 @@ public static class GameAssets
     public static void Register()
     {
         SynthClips.Register();
+        WorldClips.Register();
         UiSprites.Register();
         InterfaceSprites.Register();
     }

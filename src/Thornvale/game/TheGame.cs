@@ -83,6 +83,9 @@ public class TheGame : Component
         data.current_scene = scene.Name;
         // Dropped items, constructions and plants of this scene are spawned under it as their classes land.
         spawn_holder = scene.CreateObject(SpawnHolderName);
+        foreach (var (uid, dropped) in data.dropped_items)
+            if (dropped != null && dropped.scene == scene.Name) Item.Spawn(uid, spawn_holder);
+        WorldWear ??= new SceneWear();
         if (rain_eff != null && !is_rain) rain_eff.SetActive(false);
         // The scene opens with a fade from black.
         var fade = BlackPanel.Get();

@@ -30,6 +30,8 @@ public class UniqueID : Component
 
     protected internal override void OnCreated()
     {
+        // A scene-placed object carries its id on the object in the scene file, not in its template.
+        if (string.IsNullOrEmpty(unique_id) && !string.IsNullOrEmpty(Object.SceneId)) unique_id = Object.SceneId;
         if (!string.IsNullOrEmpty(unique_id)) dict_id[unique_id] = this;
     }
 

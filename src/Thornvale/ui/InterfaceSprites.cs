@@ -16,6 +16,7 @@ public static class InterfaceSprites
         "ui_disc", "ui_dial_ring", "ui_panel", "ui_card", "ui_button", "ui_pill", "ui_bar", "ui_vignette",
         "icon_pause", "icon_speaker_on", "icon_speaker_off", "icon_save", "icon_load", "icon_new", "icon_craft",
         "icon_search", "icon_key", "icon_heart", "icon_food", "icon_drop", "icon_smile",
+        "ui_slot_frame", "icon_slot_hand", "icon_slot_head", "icon_slot_body", "icon_slot_feet",
     ];
 
     public static void Register()
@@ -38,6 +39,7 @@ public static class InterfaceSprites
         "ui_pill" => Shape(name, 540, 52, p => RoundRect(p, new(270, 26), new(268, 24), 24)),
         "ui_bar" => Shape(name, 256, 24, p => RoundRect(p, new(128, 12), new(126, 10), 10)),
         "ui_vignette" => Vignette(name),
+        "ui_slot_frame" => Shape(name, 64, 64, p => Max(RoundRect(p, new(32, 32), new(31, 31), 12), -RoundRect(p, new(32, 32), new(27, 27), 9))),
         _ => Icon(name),
     };
 
@@ -57,6 +59,11 @@ public static class InterfaceSprites
             "icon_heart" => p => Min(Circle(p, new(24, 26), 11), Circle(p, new(40, 26), 11), Triangle(p, new(14.5f, 31), new(49.5f, 31), new(32, 51))),
             "icon_food" => p => Min(Max(Circle(p, new(32, 30), 20), -Box(p, new(32, 18), new(22, 12))), Box(p, new(32, 29), new(22, 2.5f)), Box(p, new(32, 50), new(9, 2.5f))),
             "icon_drop" => p => Min(Circle(p, new(32, 38), 14), Triangle(p, new(19.6f, 32.5f), new(44.4f, 32.5f), new(32, 10))),
+            // The empty equipment cells: a sword, a hat, a shirt and a boot.
+            "icon_slot_hand" => p => Min(Segment(p, new(20, 44), new(48, 16), 3.5f), Segment(p, new(14, 36), new(28, 50), 3f), Segment(p, new(12, 52), new(19, 45), 3.5f)),
+            "icon_slot_head" => p => Min(Max(Circle(p, new(32, 38), 16), p.Y - 38), Box(p, new(32, 40), new(24, 3.5f))),
+            "icon_slot_body" => p => Min(Box(p, new(32, 36), new(12, 16)), Segment(p, new(22, 24), new(11, 38), 4.5f), Segment(p, new(42, 24), new(53, 38), 4.5f)),
+            "icon_slot_feet" => p => Min(Box(p, new(26, 27), new(7, 15)), RoundRect(p, new(32, 45), new(15, 6), 5)),
             "icon_smile" => p => Max(Circle(p, new(32, 32), 21), -Circle(p, new(25, 26), 3.5f), -Circle(p, new(39, 26), 3.5f),
                 -Max(Ring(p, new(32, 32), 12, 2.6f), -Box(p, new(32, 26), new(16, 8)))),
             _ => throw new ArgumentException($"No interface sprite named {name}"),

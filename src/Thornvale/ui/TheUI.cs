@@ -138,29 +138,50 @@ public class TheUI : Component, IUiLinks
 
     // ---- selection ----
 
-    /// <summary>Clears every selection of the screen: the character's pending build spot.</summary>
+    /// <summary>Clears every selection of the screen and closes the item menu; a pending build is dropped too.</summary>
     public void CancelSelection()
     {
+        EquipBar.Get()?.CancelSelection();
+        InventoryBar.Get()?.CancelSelection();
+        StorageBar.Get()?.CancelSelection();
         character?.CancelBuilding();
+        IItemActionMenu.Find(Scene)?.Hide();
     }
 
-    // This screen has no item bars, crafting bar or action menus: nothing is selected and there is no menu to open.
-    ItemData? IUiLinks.GetUseItem() => null;
+    /// <summary>The selected cell: the equipment bar's first, then the open chest's, then the inventory's.</summary>
+    public ItemSlot? GetSelectedItemSlot() =>
+        EquipBar.Get()?.GetSelectedSlot() ?? StorageBar.Get()?.GetSelectedSlot() ?? InventoryBar.Get()?.GetSelectedSlot();
 
-    void IUiLinks.DoMergeAction(MAction action, PlayerCharacter character, Selectable select) { }
+    // What world objects apply: the selected equipment cell, else the selected inventory cell.
+    private static ItemSlot? GetUseSlot() => EquipBar.Get()?.GetSelectedSlot() ?? InventoryBar.Get()?.GetSelectedSlot();
 
+    ItemData? IUiLinks.GetUseItem() => GetUseSlot()?.GetItem();
+
+    void IUiLinks.DoMergeAction(MAction action, PlayerCharacter character, Selectable select)
+    {
+        var slot = GetUseSlot();
+        if (slot != null) action.DoAction(character, slot, select);
+    }
+
+    // The world action menu and the crafting bar answer these once they exist; until then there is none to open or close.
     void IUiLinks.ShowActionMenu(PlayerCharacter character, Selectable select, Vector3 pos) { }
 
-    void IUiLinks.ClearForGroundClick() { }
+    void IUiLinks.ClearForGroundClick()
+    {
+        EquipBar.Get()?.CancelSelection();
+        InventoryBar.Get()?.CancelSelection();
+        StorageBar.Get()?.CancelSelection();
+        IItemActionMenu.Find(Scene)?.Hide();
+    }
 
     void IUiLinks.CancelCraftSubSelection() { }
 
-    int IUiLinks.GetInventorySelectedSlotIndex() => -1;
+    int IUiLinks.GetInventorySelectedSlotIndex() => InventoryBar.Get()?.selected_slot ?? -1;
 
-    int IUiLinks.GetEquippedSelectedSlotIndex() => -1;
+    int IUiLinks.GetEquippedSelectedSlotIndex() => EquipBar.Get()?.selected_slot ?? -1;
 
     public bool IsBlockingPanelOpened() =>
-        (ReadPanel.Get()?.IsVisible() ?? false) || (pause_panel?.IsVisible() ?? false) || (game_over_panel?.IsVisible() ?? false);
+        (StorageBar.Get()?.IsVisible() ?? false) || (ReadPanel.Get()?.IsVisible() ?? false) || (pause_panel?.IsVisible() ?? false) || (game_over_panel?.IsVisible() ?? false);
 
     // ---- showing and hiding the whole screen ----
 

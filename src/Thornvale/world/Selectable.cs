@@ -28,6 +28,7 @@ public class Selectable : Component, IDistanceActivated
     // Group tests read these, never groups: fires gain and lose their group while they burn.
     public List<GroupData> active_groups = new();
 
+    public Destructible? destruct;
     public UniqueID? unique_id;
     public Transform? transf;
     public bool is_hovered;
@@ -43,6 +44,7 @@ public class Selectable : Component, IDistanceActivated
 
     protected internal override void OnCreated()
     {
+        destruct = GetComponent<Destructible>();
         unique_id = GetComponent<UniqueID>();
         transf = Transform;
         active_groups = new List<GroupData>(groups);
@@ -195,6 +197,8 @@ public class Selectable : Component, IDistanceActivated
     public Transform GetTransform() => transf ?? Transform;
 
     public Vector3 GetPosition() => GetTransform().Position;
+
+    public Destructible? GetDestructible() => destruct;
 
     public bool IsHovered() => is_hovered;
 

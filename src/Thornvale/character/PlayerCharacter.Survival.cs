@@ -1,0 +1,158 @@
+using System.Numerics;
+using Thornvale.Platform;
+
+namespace Thornvale;
+
+// Attribute upkeep by the game hour, bonuses, sleeping, resting, rain and death.
+public partial class PlayerCharacter
+{
+    // Resting only ever lifts happiness, at this rate per game hour.
+    public const float RestHappinessPerHour = 8f;
+    public const float RainHungerPerHour = -5f;
+    public const float RainThirstPerHour = 15f;
+    public const float RainHappinessPerHour = -8f;
+
+    // Below this an attribute counts as empty.
+    private const float EmptyValue = 0.01f;
+
+    public ActionSleep? sleep_target;
+
+    /// <summary>Game hours per real second of the game loop; no loop, no time.</summary>
+    private static float GameHoursPerSecond => TheGame.Get()?.GetGameTimeSpeedPerSec() ?? 0f;
+
+    /// <summary>The frame's survival work: upkeep first, then the sleep and rest checks, then their effects and rain.</summary>
+    private void UpdateSurvival()
+    {
+        var data = PlayerData.Get();
+        if (data == null) return;
+        float g = GameHoursPerSecond;
+        float dt = Time.DeltaTime;
+        ResolveAttributeEffects(data, g, dt);
+
+        if (is_action || IsMoving() || sleep_target == null) StopSleep();
+        if (is_action || IsMoving()) StopRest();
+
+        if (is_sleep && sleep_target != null)
+        {
+            AddAttribute(data, AttributeType.Health, g * sleep_target.sleep_hp_hour * dt);
+            AddAttribute(data, AttributeType.Hunger, g * sleep_target.sleep_hunger_hour * dt);
+            AddAttribute(data, AttributeType.Thirst, g * sleep_target.sleep_thirst_hour * dt);
+            AddAttribute(data, AttributeType.Happiness, g * sleep_target.sleep_hapiness_hour * dt);
+        }
+        if (is_rest) AddAttribute(data, AttributeType.Happiness, g * RestHappinessPerHour * dt);
+        if (TheGame.Get() is { is_rain: true } && !is_sleep)
+        {
+            AddAttribute(data, AttributeType.Hunger, g * RainHungerPerHour * dt);
+            AddAttribute(data, AttributeType.Thirst, g * RainThirstPerHour * dt);
+            AddAttribute(data, AttributeType.Happiness, g * RainHappinessPerHour * dt);
+        }
+    }
+
+    private void ResolveAttributeEffects(PlayerData data, float g, float dt)
+    {
+        foreach (var attribute in attributes)
+        {
+            if (attribute == null) continue;
+            float rate = attribute.value_per_hour + GetTotalBonus(BonusEffectData.GetAttributeBonusType(attribute.type));
+            data.AddAttributeValue(attribute.type, dt * g * rate, attribute.max_value);
+        }
+
+        float hp_max = GetAttributeMax(AttributeType.Health);
+        move_speed_mult = 1f + GetTotalBonus(BonusType.SpeedBoost);
+        foreach (var attribute in attributes)
+        {
+            if (attribute == null || data.GetAttributeValue(attribute.type) >= EmptyValue) continue;
+            move_speed_mult *= attribute.deplete_move_mult;
+            data.AddAttributeValue(AttributeType.Health, g * attribute.deplete_hp_loss * dt, hp_max);
+        }
+
+        // A character without a health attribute has nothing to die of.
+        if (GetAttribute(AttributeType.Health) != null && data.GetAttributeValue(AttributeType.Health) < EmptyValue) Kill();
+    }
+
+    private void AddAttribute(PlayerData data, AttributeType type, float value) =>
+        data.AddAttributeValue(type, value, GetAttributeMax(type));
+
+    /// <summary>Worn items, auras in range and the timed bonus of the type, added up.</summary>
+    public float GetTotalBonus(BonusType type)
+    {
+        float total = 0f;
+        var data = PlayerData.Get();
+        if (data != null)
+        {
+            foreach (var record in data.equipped_items.Values)
+            {
+                var item = ItemData.Get(record?.item_id);
+                if (item == null) continue;
+                foreach (var bonus in item.equip_bonus)
+                    if (bonus != null && bonus.type == type) total += bonus.value;
+            }
+        }
+        var pos = Transform.Position;
+        foreach (var aura in BonusAura.GetAll())
+        {
+            if (aura.effect == null || aura.effect.type != type || aura.Scene != Scene) continue;
+            if (Vector3.Distance(aura.Transform.Position, pos) < aura.range) total += aura.effect.value;
+        }
+        if (data != null) total += data.GetTotalTimedBonus(type);
+        return total;
+    }
+
+    // ---- sleeping and resting ----
+
+    public void Sleep(ActionSleep sleep_target)
+    {
+        ch_pos = Transform.Position;
+        this.sleep_target = sleep_target;
+        is_sleep = true;
+        auto_move = false;
+        auto_move_attack = null;
+        TheGame.Get()?.SetGameSpeedMultiplier(sleep_target.sleep_speed_mult);
+        SetBodyCollider(false);
+    }
+
+    public void StopSleep()
+    {
+        if (!is_sleep) return;
+        sleep_target = null;
+        is_sleep = false;
+        TheGame.Get()?.SetGameSpeedMultiplier(1f);
+        // Back where it lay down; a walk ordered meanwhile goes on from there.
+        Transform.Position = ch_pos;
+        prev_pos = ch_pos;
+        SetBodyCollider(true);
+    }
+
+    public void Rest(ActionRest rest_target)
+    {
+        auto_move = false;
+        is_rest = true;
+        auto_move_attack = null;
+        TheGame.Get()?.SetGameSpeedMultiplier(rest_target.rest_speed_mult);
+    }
+
+    /// <summary>Unconditional: every frame the character moves or acts puts the game back to normal speed.</summary>
+    public void StopRest()
+    {
+        is_rest = false;
+        TheGame.Get()?.SetGameSpeedMultiplier(1f);
+    }
+
+    // The capsule on the character's own object, not one on a child.
+    private void SetBodyCollider(bool on)
+    {
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule != null) capsule.Enabled = on;
+    }
+
+    // ---- death ----
+
+    public void Kill()
+    {
+        if (is_dead) return;
+        if (rigid != null) rigid.Velocity = Vector3.Zero;
+        move = Vector3.Zero;
+        is_dead = true;
+        onDeath?.Invoke();
+    }
+}
