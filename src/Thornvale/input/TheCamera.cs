@@ -176,8 +176,11 @@ public class TheCamera : Component, IGameCamera
 
     // ---- operations ----
 
+    /// <summary>The controller's camera, else the main camera, of the active scene.</summary>
+    public static Camera? GetCamera() => GetCamera(SceneManager.LastActivated);
+
     /// <summary>The controller's camera, else the scene's main camera. Given a scene, only that scene's controller counts.</summary>
-    public static Camera? GetCamera(Scene? scene = null)
+    public static Camera? GetCamera(Scene? scene)
     {
         var c = instance;
         if (c != null && c.cam != null && (scene == null || c.Scene == scene)) return c.cam;

@@ -178,6 +178,14 @@ public class TheCameraTests
         Camera main = null!;
         var host = TestHosts.WithScene(scene => main = scene.CreateObject("Main").AddComponent(new Camera()));
         Assert.Same(main, TheCamera.GetCamera(host.Scene));
+        Assert.Same(main, TheCamera.GetCamera());
+
+        // A controller of a scene that is no longer the active one does not answer for it.
+        var other = new Fixture(CameraMode.ThirdPerson);
+        Assert.Same(other.Cam.GetCam(), TheCamera.GetCamera());
+        host.Load("Test");
+        main = host.Scene.FindComponent<Camera>()!;
+        Assert.Same(main, TheCamera.GetCamera());
     }
 
     [Fact]
