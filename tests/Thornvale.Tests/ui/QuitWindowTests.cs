@@ -12,11 +12,7 @@ public class QuitWindowTests
         Thread.Sleep(1000);
 
         // Switching the music off changes the record.
-        game.Xdotool("mousemove 1227 293");
-        Thread.Sleep(200);
-        game.Xdotool("mousedown 1");
-        Thread.Sleep(150);
-        game.Xdotool("mouseup 1");
+        game.PressButton("音乐");
         Thread.Sleep(500);
 
         WindowCloser.RequestClose(id);
@@ -27,9 +23,7 @@ public class QuitWindowTests
         Assert.True(leave.r > leave.g + 60 && leave.r > leave.b + 60, $"no leave button {leave} in {shot.PngPath}");
 
         WindowCloser.RequestClose(id);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(100);
-        Assert.True(game.HasExited, "a second close did not end the game");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "a second close did not end the game");
         Assert.Equal(0, game.Terminate());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
     }
