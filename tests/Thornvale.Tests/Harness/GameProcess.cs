@@ -151,18 +151,24 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>A click with no hold: xdotool lets go about 12 ms after pressing, inside one frame mostly.</summary>
+    public const string QuickClick = "click 1";
+
+    /// <summary>A touchpad's tap: the press and the release reach the window together.</summary>
+    public const string TouchpadTap = "mousedown 1 mouseup 1";
+
     /// <summary>
     /// Presses the button with this caption where a player sees it: the pointer goes there, then the mouse button is
-    /// held about 100 ms as a person's click is, or, when quick, pressed and let go at once as a touchpad tap is.
+    /// held about 100 ms as a person's click is, or pressed by the given xdotool commands (a quick click, a tap).
     /// </summary>
-    public void PressButton(string caption, bool quick = false)
+    public void PressButton(string caption, string? quickly = null)
     {
         var (x, y) = WaitForButton(caption, TimeSpan.FromSeconds(30));
         Xdotool($"mousemove --window {WindowId()} {x} {y}");
         Thread.Sleep(200); // the pointer rests on the button for some frames first, as a hand's does
-        if (quick)
+        if (quickly != null)
         {
-            Xdotool("click 1");
+            Xdotool(quickly);
             return;
         }
         Xdotool("mousedown 1");

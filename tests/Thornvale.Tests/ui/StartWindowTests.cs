@@ -34,4 +34,17 @@ public class StartWindowTests
         Assert.Equal(0, game.Terminate());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
     }
+
+    [SkippableTheory]
+    [InlineData(GameProcess.QuickClick)]
+    [InlineData(GameProcess.TouchpadTap)]
+    public void A_click_on_the_start_button_quicker_than_a_frame_opens_the_loading_screen(string click)
+    {
+        GameProcess.SkipUnlessWindow();
+        using var game = new GameProcess();
+        game.WaitForLine("INFO: Scene Start is on screen", TimeSpan.FromSeconds(90));
+        game.PressButton("开始游戏", click);
+        game.WaitForLine("INFO: Scene Loading is on screen", TimeSpan.FromSeconds(20));
+        Assert.Equal(0, game.Terminate());
+    }
 }
