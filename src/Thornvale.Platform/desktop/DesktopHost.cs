@@ -91,7 +91,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Scenes.LoadNow(startScene);
         bool first = true;
         Scene? drawn = null;
-        bool probeButtons = Environment.GetEnvironmentVariable("THORNVALE_PROBE_BUTTONS") == "1";
+        var buttons = Environment.GetEnvironmentVariable("THORNVALE_PROBE_BUTTONS") == "1" ? new ButtonProbe() : null;
         for (long frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
         {
             if (stopRequested || Runtime.QuitRequested) break;
@@ -113,9 +113,8 @@ public sealed class DesktopHost : IDisposable
             {
                 drawn = Runtime.ActiveScene;
                 Log.Info($"Scene {drawn.Name} is on screen");
-                if (probeButtons)
-                    foreach (var line in ButtonProbe.Describe(drawn)) Log.Info(line);
             }
+            if (drawn != null) buttons?.Watch(drawn);
         }
         return 0;
     }

@@ -9,6 +9,15 @@ internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] map = BuildMap();
 
+    // Presses and releases in the order they came, so a tap quicker than a frame is still a press, then a release.
+    private readonly MouseButtonEvents buttons = new();
+
+    public RaylibInputSource()
+    {
+        if (!GlfwMouseButtons.Listen(buttons))
+            Log.Info("Mouse buttons are read once a frame here; a tap quicker than a frame may be missed");
+    }
+
     private static (Key, KeyboardKey)[] BuildMap()
     {
         var list = new List<(Key, KeyboardKey)>();
@@ -33,12 +42,10 @@ internal sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(raylib)) frame.HeldKeys.Add(key);
             if (Raylib.IsKeyPressed(raylib)) frame.PressedKeys.Add(key);
         }
-        for (int b = 0; b < 3; b++)
-        {
-            var button = (MouseButton)b;
-            if (Raylib.IsMouseButtonDown(button)) frame.HeldButtons |= 1 << b;
-            if (Raylib.IsMouseButtonPressed(button)) frame.PressedButtons |= 1 << b;
-        }
+        int held = 0;
+        for (int b = 0; b < MouseButtonEvents.ButtonCount; b++)
+            if (Raylib.IsMouseButtonDown((MouseButton)b)) held |= 1 << b;
+        frame.HeldButtons = buttons.NextFrame(held);
         frame.Pointer = Raylib.GetMousePosition();
         frame.Wheel = Raylib.GetMouseWheelMove();
         // A touch screen's first finger arrives as the mouse; later fingers are the extra ones (pinch).

@@ -15,6 +15,12 @@ public sealed class SceneManager
 
     public Scene? Active { get; private set; }
 
+    /// <summary>
+    /// The scene most recently made active by any runtime. The game runs one runtime, so this is the scene on screen;
+    /// it serves the few lookups made with no scene at hand (the main camera).
+    /// </summary>
+    public static Scene? LastActivated { get; private set; }
+
     public string ActiveName => Active?.Name ?? "";
 
     public IReadOnlyList<ISceneSource> Sources => sources;
@@ -141,6 +147,7 @@ public sealed class SceneManager
         old?.Unload();
         // The new name is visible before any hook of the new scene runs.
         Active = scene;
+        LastActivated = scene;
         runtime.OnSceneActivated(scene);
         scene.GoLive();
         return scene;
@@ -149,6 +156,7 @@ public sealed class SceneManager
     internal void UnloadActive()
     {
         Active?.Unload();
+        if (LastActivated == Active) LastActivated = null;
         Active = null;
     }
 }
