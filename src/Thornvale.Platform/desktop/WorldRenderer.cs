@@ -289,7 +289,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.SetClipPlanes(radius * 0.5f, radius * 8f);
-        var cam = new Camera3D(eye, bounds.Center, Vector3.UnitY, radius * 2.3f, CameraProjection.Orthographic);
+        // The bounding sphere projects to at most its diameter, so this frames any model without clipping it.
+        var cam = new Camera3D(eye, bounds.Center, Vector3.UnitY, radius * 2.05f, CameraProjection.Orthographic);
         Raylib.BeginMode3D(cam);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.Scalef(-1f, 1f, 1f);
