@@ -47,8 +47,7 @@ public class StartSceneTests : IDisposable
         Assert.Equal("Start", host.Scene.Name);
         var menu = host.Scene.Find("StartUI")!.Find("Menu")!;
         var captions = menu.Children.Where(c => c.ActiveSelf).Select(c => c.Find("Label")!.GetComponent<UiText>()!.Text);
-        Assert.Equal(["开始游戏", "新游戏", "退出"], captions);
-        Assert.False(menu.Find("Settings")!.ActiveSelf); // until there is a settings panel
+        Assert.Equal(["开始游戏", "选择存档", "新游戏", "设置", "退出"], captions);
     }
 
     [Fact]
