@@ -2,7 +2,7 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// Lists where the buttons of the scene are on screen, by caption, so a window test can press them where a player
-/// would. Set THORNVALE_PROBE_BUTTONS=1 to have the window log it once each scene has drawn its first frame.
+/// would. Set THORNVALE_PROBE_BUTTONS=1 to have the window log each button once it can first be pressed where it is.
 /// </summary>
 public static class ButtonProbe
 {

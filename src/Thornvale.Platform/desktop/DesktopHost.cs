@@ -93,6 +93,7 @@ public sealed class DesktopHost : IDisposable
         bool first = true;
         Scene? drawn = null;
         bool probeButtons = Environment.GetEnvironmentVariable("THORNVALE_PROBE_BUTTONS") == "1";
+        var probed = new HashSet<string>();
         for (long frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
         {
             if (stopRequested || Runtime.QuitRequested) break;
@@ -114,9 +115,12 @@ public sealed class DesktopHost : IDisposable
             {
                 drawn = Runtime.ActiveScene;
                 Log.Info($"Scene {drawn.Name} is on screen");
-                if (probeButtons)
-                    foreach (var line in ButtonProbe.Describe(drawn)) Log.Info(line);
+                probed.Clear();
             }
+            // Buttons of panels opened later are listed once they can be pressed.
+            if (probeButtons && drawn != null)
+                foreach (var line in ButtonProbe.Describe(drawn))
+                    if (probed.Add(line)) Log.Info(line);
         }
         return 0;
     }

@@ -25,6 +25,9 @@ public static class GraphicsQuality
 
     public static bool Outlines => ShaderDetail >= BasicFeaturesLevel;
 
+    /// <summary>Everything on again (tests start here).</summary>
+    public static void Reset() => ShaderDetail = FullFeaturesLevel;
+
     public static int ShadowMapSize => Shadows switch
     {
         ShadowQuality.High => HighShadowMapSize,

@@ -76,7 +76,10 @@ public static class Preferences
                 // A value of another kind must not cost the others (the last save's name among them); nested
                 // objects and lists mean the file is not this store at all.
                 else if (value is null || value is JsonValue)
+                {
                     Log.Error($"Preferences key \"{key}\" holds neither a whole number nor a text; left out");
+                    dirty = true; // the next save writes the file without it
+                }
                 else throw new JsonException($"key \"{key}\" holds neither a number nor a text");
             }
             return result;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Thornvale.Platform;
 
 namespace Thornvale;
@@ -42,13 +43,23 @@ public static class PlayerTexts
     /// <summary>The text with its {0}, {1} ... filled in.</summary>
     public static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Get(key), args);
 
+    // Straight from the table's file (a definition the content store also reads), so the menus' texts neither wait
+    // on the rest of the content nor depend on which store a tool or test made current.
     private static Dictionary<string, string> Read(string lang)
     {
-        // The shipped tables, whatever store a tool or test made current.
-        var store = ContentStore.Current is FileContentStore f && f.Root == AssetPaths.Root ? f : new FileContentStore(AssetPaths.Root);
-        var found = store.LoadAll<TextTable>(Folder).FirstOrDefault(t => t.language == lang);
-        if (found != null) return found.texts;
-        Log.Error($"No text table for the language {lang} in {Folder}");
+        var path = Path.Combine(AssetPaths.Root, Folder, lang + ".json");
+        try
+        {
+            var table = JsonSerializer.Deserialize<TextTable>(File.ReadAllBytes(path), JsonOptions);
+            if (table != null && table.language == lang) return table.texts ?? new();
+            Log.Error($"Text table {path} is not the table of {lang}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"Text table {path} cannot be read: {e.Message}");
+        }
         return new Dictionary<string, string>();
     }
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 }
