@@ -57,6 +57,7 @@ internal sealed class StartScreen : IDisposable
         SaveSystem.Reset();
         Display.Reset();
         GraphicsQuality.Reset();
+        SaveSystem.ActiveSceneName = () => "";
         Storage.DataFolder = "";
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
