@@ -48,6 +48,10 @@ public static class SaveSlots
         PlayerData.Unload();
     }
 
+    /// <summary>The first named slot that holds nothing, else the default one: where a new game from the menu goes.</summary>
+    public static string FirstFree(string scene) =>
+        Named.FirstOrDefault(n => Describe(scene, n).State == SaveSlotState.Free) ?? DefaultName;
+
     /// <summary>A fresh record for the slot; the slot's file is written at the first save.</summary>
     public static void StartNew(string name)
     {

@@ -98,6 +98,26 @@ public class SaveSlotsTests
     }
 
     [Fact]
+    public void A_new_game_from_the_menu_takes_the_first_free_slot_and_one_in_play_stays_in_its_slot()
+    {
+        using (var start = Open())
+        {
+            start.Host.Input.Tap(Key.Escape); // the list closes
+            start.Host.StepSeconds(0.3f);
+            start.Click("Menu/NewGame");
+            Assert.Equal("save4", PlayerData.Get()!.filename);
+        }
+
+        using var world = UiWorld.Start();
+        PlayerData.NewGame("save3");
+        PlayerData.Get()!.AddItemAt("wood", 0, 2, 0f);
+        world.UI.OnClickNew();
+        world.Host.StepSeconds(1.2f);
+        Assert.Equal("save3", PlayerData.Get()!.filename);
+        Assert.Empty(PlayerData.Get()!.inventory);
+    }
+
+    [Fact]
     public void Deleting_asks_first_removes_the_file_and_its_backup_and_the_newest_save_left_becomes_the_last()
     {
         using var start = Open();
