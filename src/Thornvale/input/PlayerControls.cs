@@ -3,7 +3,7 @@ using Thornvale.Platform;
 
 namespace Thornvale;
 
-/// <summary>Reads the keyboard each frame: the movement vector, the camera-turn keys and the action and attack keys.</summary>
+/// <summary>Reads the bound keys (or mouse buttons) each frame: the movement vector, the camera-turn keys and the action and attack keys.</summary>
 public class PlayerControls : Component
 {
     public Key move_forward_key1 = Key.W;
