@@ -12,6 +12,7 @@ public static class Program
         GameAssets.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
+        GameSettings.StartUp();
         int icons = ItemIcons.Assign(content.LoadAll<ItemData>("Items"), content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));
         Log.Info($"Painted {icons} item icons");
         ExportIcons(host, content);

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Runtime = new Runtime(new RaylibInputSource(), Raylib.GetTime);
+        Display.Backend = new RaylibDisplay();
         foreach (var scene in content.Scenes().Concat(content.DeveloperScenes())) Runtime.Scenes.Register(scene);
         world = new WorldRenderer();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
@@ -141,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         world?.Dispose();
         world = null;
         foreach (var s in signals) s.Dispose();
+        Display.Backend = new HeadlessDisplay();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

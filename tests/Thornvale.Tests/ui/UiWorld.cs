@@ -35,6 +35,8 @@ internal sealed class UiWorld : IDisposable
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
+        Display.Reset();
+        GraphicsQuality.Reset();
         SynthClips.Register();
         UiSprites.Register();
         InterfaceSprites.Register();
@@ -82,6 +84,8 @@ internal sealed class UiWorld : IDisposable
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
+        Display.Reset();
+        GraphicsQuality.Reset();
         Storage.DataFolder = "";
         SaveSystem.ActiveSceneName = () => "";
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
