@@ -129,20 +129,6 @@ internal static class SaveFileFormat
 
     public static bool IsPair(SaveKind kind) => kind is >= SaveKind.PairAttributes and <= SaveKind.PairStored;
 
-    /// <summary>Where each member of a file's class record goes in the known type; -1 for members it ignores.</summary>
-    public static int[] Slots(SaveKind kind, string[] fileMembers)
-    {
-        var known = Layouts[(int)kind];
-        var slots = new int[fileMembers.Length];
-        for (int i = 0; i < fileMembers.Length; i++)
-        {
-            slots[i] = known == null ? -1 : known.IndexOf(fileMembers[i]);
-            if (slots[i] >= 0 && Array.IndexOf(slots, slots[i], 0, i) >= 0)
-                throw new NrbfFormatException($"member {fileMembers[i]} appears twice");
-        }
-        return slots;
-    }
-
     /// <summary>
     /// The kind a class name in a file stands for. Only names of this graph are known; libraries are ignored so
     /// files of other builds load. Anything else is unknown and is never created.

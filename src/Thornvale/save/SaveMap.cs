@@ -2,7 +2,7 @@ namespace Thornvale;
 
 /// <summary>
 /// One kind of map in the save graph: its key and value types, and the typed step between a map object and the
-/// writer's handling of its entries.
+/// writer's or the reader's handling of its entries.
 /// </summary>
 internal abstract class SaveMap(SaveKind kind, Type key, Type value)
 {
@@ -23,6 +23,8 @@ internal abstract class SaveMap(SaveKind kind, Type key, Type value)
     public abstract (int Count, int HashSize) Size(object map);
 
     public abstract void WritePairs(SaveFileWriter writer, object map);
+
+    public abstract void Fill(SaveFileReader reader, object map, NrbfElementArray pairs);
 }
 
 internal sealed class SaveMap<TKey, TValue, TKeyWire, TValueWire>(SaveKind kind) : SaveMap(kind, typeof(TKey), typeof(TValue))
@@ -42,4 +44,7 @@ internal sealed class SaveMap<TKey, TValue, TKeyWire, TValueWire>(SaveKind kind)
 
     public override void WritePairs(SaveFileWriter writer, object map) =>
         writer.Pairs<TKey, TValue, TKeyWire, TValueWire>((Dictionary<TKey, TValue>)map, PairKind);
+
+    public override void Fill(SaveFileReader reader, object map, NrbfElementArray pairs) =>
+        reader.Fill<TKey, TValue, TKeyWire, TValueWire>((Dictionary<TKey, TValue>)map, pairs, PairKind);
 }
