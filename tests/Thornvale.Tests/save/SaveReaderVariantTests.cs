@@ -11,6 +11,7 @@ public class SaveReaderVariantTests
         new("as the game writes it"),
         new("another build's library", Library: "OtherBuild, Version=1.2.3.4, Culture=neutral, PublicKeyToken=0123456789abcdef"),
         new("records without member types", Untyped: true),
+        new("members in another order than declared", ShuffledMembers: true),
         new("an unknown member holding runs of nulls", NullRuns: true),
         new("runs of nulls over members", MemberNullRuns: true),
         new("a run of nulls ending on the last member", MemberNullRuns: true, NullsToTheEnd: true),

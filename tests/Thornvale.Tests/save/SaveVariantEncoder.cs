@@ -10,7 +10,8 @@ public enum PairShape { Single, SingleOffset, ObjectElements, ObjectArray, Pairs
 /// <see cref="Inline"/> writes objects where they are referred to, and <see cref="InlineArrays"/> arrays too, which
 /// the format does not provide for but the reader tolerates. <see cref="NullsToTheEnd"/> leaves the root's last three
 /// maps absent, so with <see cref="MemberNullRuns"/> one run covers the record's last members;
-/// <see cref="LongNullRuns"/> writes runs with a 32-bit count instead of an 8-bit one.
+/// <see cref="LongNullRuns"/> writes runs with a 32-bit count instead of an 8-bit one. <see cref="ShuffledMembers"/>
+/// lists the members of vectors and item cells in another order than the classes declare them.
 /// </summary>
 public sealed record SaveVariant(
     string Name,
@@ -25,7 +26,8 @@ public sealed record SaveVariant(
     bool Inline = false,
     bool InlineArrays = false,
     bool NullsToTheEnd = false,
-    bool LongNullRuns = false)
+    bool LongNullRuns = false,
+    bool ShuffledMembers = false)
 {
     public override string ToString() => Name;
 }
@@ -210,6 +212,12 @@ public sealed class SaveVariantEncoder(SaveVariant v)
 
     private void Vector(NrbfOutput o, Vector3Data p)
     {
+        if (v.ShuffledMembers)
+        {
+            Class(o, -nextId++, "Thornvale.Vector3Data", false, F("z"), F("x"), F("y"));
+            Float(o, p.z); Float(o, p.x); Float(o, p.y);
+            return;
+        }
         Class(o, -nextId++, "Thornvale.Vector3Data", false, F("x"), F("y"), F("z"));
         Float(o, p.x); Float(o, p.y); Float(o, p.z);
     }
@@ -306,6 +314,12 @@ public sealed class SaveVariantEncoder(SaveVariant v)
             Int(x, kv.Key);
             Later(x, (y, j) =>
             {
+                if (v.ShuffledMembers)
+                {
+                    Class(y, j, "Thornvale.InventoryItemData", false, F("durability"), S("item_id"), I("quantity"));
+                    Float(y, kv.Value.durability); Text(y, kv.Value.item_id); Int(y, kv.Value.quantity);
+                    return;
+                }
                 Class(y, j, "Thornvale.InventoryItemData", false, S("item_id"), I("quantity"), F("durability"));
                 Text(y, kv.Value.item_id); Int(y, kv.Value.quantity); Float(y, kv.Value.durability);
             });
