@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Thornvale;
@@ -20,7 +21,7 @@ internal sealed class SaveFileWriter
     private readonly Dictionary<string, int> strings = new(StringComparer.Ordinal);
     private readonly Queue<Pending> pending = new();
     private readonly int[] layoutIds = new int[64];
-    private readonly int[] comparerIds = new int[4];
+    private readonly int[] comparerIds = new int[SaveFileFormat.ComparerCount];
     private int nextId;
     private object? lastReferenced;
 
@@ -54,13 +55,13 @@ internal sealed class SaveFileWriter
         output.Header(RootId);
         nextId = SaveFileFormat.GameLibraryId;
         output.Library(nextId++, SaveFileFormat.GameLibrary);
-        WriteRoot(record);
+        WriteObject(RootId, record, SaveKind.PlayerData);
         while (pending.TryDequeue(out var next))
         {
             if (next.Comparer != ComparerKind) output.ClassRecord(next.Id, SaveFileFormat.Comparer(next.Comparer));
-            else if (SaveFileFormat.IsMap(next.Kind)) WriteMap(next.Id, next.Target, next.Kind);
-            else if (SaveFileFormat.IsPair(next.Kind)) WritePairs(next.Id, next.Target, next.Kind);
-            else WriteObject(next.Id, next.Target);
+            else if (SaveFileFormat.IsMap(next.Kind)) WriteMap(next.Id, next.Target, SaveSchema.Map(next.Kind));
+            else if (SaveFileFormat.IsPair(next.Kind)) WritePairArray(next.Id, next.Target, SaveSchema.Map(next.Kind - (int)SaveKind.PairOffset));
+            else WriteObject(next.Id, next.Target, next.Kind);
         }
         output.MessageEnd();
         return output.Written;
@@ -75,6 +76,9 @@ internal sealed class SaveFileWriter
     }
 
     // ---- members ----
+
+    /// <summary>Primitive members are written bare.</summary>
+    public NrbfOutput Output => output;
 
     private void Begin(int slot, int id)
     {
@@ -102,7 +106,7 @@ internal sealed class SaveFileWriter
         lastReferenced = target;
     }
 
-    private void Text(string? value)
+    public void Text(string? value)
     {
         if (value == null)
         {
@@ -120,7 +124,8 @@ internal sealed class SaveFileWriter
         output.StringRecord(id, value);
     }
 
-    private void Later(object? target, SaveKind kind)
+    /// <summary>A reference now, the object itself as a record of its own once the objects queued before it are written.</summary>
+    public void Later(object? target, SaveKind kind)
     {
         if (target == null)
         {
@@ -133,127 +138,50 @@ internal sealed class SaveFileWriter
         pending.Enqueue(new Pending(id, target, kind, ComparerKind));
     }
 
-    private void Vector(Vector3Data v)
+    public void Vector(Vector3Data v)
     {
         Begin((int)SaveKind.Vector3, ValueId());
-        output.Single(v.x);
-        output.Single(v.y);
-        output.Single(v.z);
+        var members = new Members(this);
+        SaveSchema.Members(ref members, ref v);
     }
 
-    private void Rotation(QuaternionData q)
+    public void Rotation(QuaternionData q)
     {
         Begin((int)SaveKind.Quaternion, ValueId());
-        output.Single(q.x);
-        output.Single(q.y);
-        output.Single(q.z);
-        output.Single(q.w);
+        var members = new Members(this);
+        SaveSchema.Members(ref members, ref q);
     }
 
-    private void Enumeration(SaveKind kind, int value)
+    public void Enumeration(SaveKind kind, int value)
     {
         Begin((int)kind, ValueId());
-        output.Int32(value);
+        var members = new Members(this);
+        SaveSchema.EnumMembers(ref members, ref value);
+    }
+
+    private readonly struct Members(SaveFileWriter writer) : ISaveMembers
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Member<TWire, T>(string name, ref T field) where TWire : struct, ISaveWire<T> => default(TWire).Write(writer, field);
     }
 
     // ---- objects ----
 
-    private void WriteRoot(PlayerData p)
+    private void WriteObject(int id, object target, SaveKind kind)
     {
-        Begin((int)SaveKind.PlayerData, RootId);
-        Text(p.filename);
-        Text(p.version);
-        output.Int64(NrbfDateTime.Encode(p.last_save));
-        Text(p.current_scene);
-        output.Int32(p.current_entry_index);
-        Vector(p.current_pos);
-        output.Int32(p.day);
-        output.Single(p.day_time);
-        output.Single(p.master_volume);
-        output.Single(p.music_volume);
-        output.Single(p.sfx_volume);
-        Later(p.attributes, SaveKind.MapAttributes);
-        Later(p.unique_ids, SaveKind.MapCounters);
-        Later(p.timed_bonus_effects, SaveKind.MapBonuses);
-        Later(p.inventory, SaveKind.MapCells);
-        Later(p.equipped_items, SaveKind.MapCells);
-        Later(p.removed_objects, SaveKind.MapCounters);
-        Later(p.dropped_items, SaveKind.MapDropped);
-        Later(p.built_constructions, SaveKind.MapBuilt);
-        Later(p.sowed_plants, SaveKind.MapSowed);
-        Later(p.stored_items, SaveKind.MapStored);
+        Begin((int)kind, id);
+        var members = new Members(this);
+        SaveSchema.Walk(ref members, kind, target);
     }
 
-    private void WriteObject(int id, object target)
+    private void WriteMap(int id, object map, SaveMap shape)
     {
-        switch (target)
-        {
-            case InventoryItemData item:
-                Begin((int)SaveKind.InventoryItem, id);
-                Text(item.item_id);
-                output.Int32(item.quantity);
-                output.Single(item.durability);
-                break;
-            case DroppedItemData d:
-                Begin((int)SaveKind.DroppedItem, id);
-                Text(d.uid);
-                Text(d.item_id);
-                Text(d.scene);
-                Vector(d.pos);
-                output.Int32(d.quantity);
-                output.Single(d.durability);
-                break;
-            case BuiltConstructionData b:
-                Begin((int)SaveKind.BuiltConstruction, id);
-                Text(b.uid);
-                Text(b.construction_id);
-                Text(b.scene);
-                Vector(b.pos);
-                Rotation(b.rot);
-                output.Single(b.durability);
-                break;
-            case SowedPlantData s:
-                Begin((int)SaveKind.SowedPlant, id);
-                Text(s.uid);
-                Text(s.plant_id);
-                Text(s.scene);
-                Vector(s.pos);
-                Rotation(s.rot);
-                output.Int32(s.growth_stage);
-                break;
-            case StoredItemData chest:
-                Begin((int)SaveKind.StoredItem, id);
-                Later(chest.items, SaveKind.MapCells);
-                break;
-            case TimedBonusData t:
-                Begin((int)SaveKind.TimedBonus, id);
-                Enumeration(SaveKind.BonusType, (int)t.bonus);
-                output.Single(t.time);
-                output.Single(t.value);
-                break;
-        }
-    }
-
-    private void WriteMap(int id, object map, SaveKind kind)
-    {
-        // The bucket table size is what the formatter stores; 0 exactly when the map never held an entry.
-        var (count, hashSize) = map switch
-        {
-            Dictionary<AttributeType, float> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<string, int> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<BonusType, TimedBonusData> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<int, InventoryItemData> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<string, DroppedItemData> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<string, BuiltConstructionData> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<string, SowedPlantData> d => (d.Count, d.EnsureCapacity(0)),
-            Dictionary<string, StoredItemData> d => (d.Count, d.EnsureCapacity(0)),
-            _ => (0, 0),
-        };
+        var (count, hashSize) = shape.Size(map);
         bool hasPairs = hashSize != 0;
-        Begin(hasPairs ? (int)kind : (int)kind + SaveFileFormat.EmptyMapOffset, id);
+        Begin(hasPairs ? (int)shape.Kind : (int)shape.Kind + SaveFileFormat.EmptyMapOffset, id);
         // The change counter is the map's own and out of reach; readers ignore it, so write the entry count.
         output.Int32(count);
-        int comparer = SaveFileFormat.ComparerOf(kind);
+        int comparer = SaveFileFormat.ComparerOf(shape.Kind);
         ref int comparerId = ref comparerIds[comparer];
         var comparerLayout = SaveFileFormat.Comparer(comparer);
         if (comparerId != 0) Again(comparerId, comparerLayout);
@@ -262,69 +190,29 @@ internal sealed class SaveFileWriter
             comparerId = nextId++;
             lastReferenced = comparerLayout;
             output.Reference(comparerId);
-            pending.Enqueue(new Pending(comparerId, map, kind, comparer));
+            pending.Enqueue(new Pending(comparerId, map, shape.Kind, comparer));
         }
         output.Int32(hashSize);
-        if (hasPairs) Later(map, kind + (int)SaveKind.PairOffset);
+        if (hasPairs) Later(map, shape.PairKind);
     }
 
-    private void WritePairs(int id, object map, SaveKind pairKind)
+    private void WritePairArray(int id, object map, SaveMap shape)
     {
-        int slot = (int)pairKind;
-        var mapKind = pairKind - (int)SaveKind.PairOffset;
-        switch (map)
-        {
-            case Dictionary<AttributeType, float> d:
-                output.SystemClassArray(id, d.Count, SaveFileFormat.PairArrayName(mapKind));
-                foreach (var (key, value) in d)
-                {
-                    Begin(slot, ValueId());
-                    Enumeration(SaveKind.AttributeType, (int)key);
-                    output.Single(value);
-                }
-                break;
-            case Dictionary<string, int> d:
-                output.SystemClassArray(id, d.Count, SaveFileFormat.PairArrayName(mapKind));
-                foreach (var (key, value) in d)
-                {
-                    Begin(slot, ValueId());
-                    Text(key);
-                    output.Int32(value);
-                }
-                break;
-            case Dictionary<BonusType, TimedBonusData> d:
-                output.SystemClassArray(id, d.Count, SaveFileFormat.PairArrayName(mapKind));
-                foreach (var (key, value) in d)
-                {
-                    Begin(slot, ValueId());
-                    Enumeration(SaveKind.BonusType, (int)key);
-                    Later(value, SaveKind.TimedBonus);
-                }
-                break;
-            case Dictionary<int, InventoryItemData> d:
-                output.SystemClassArray(id, d.Count, SaveFileFormat.PairArrayName(mapKind));
-                foreach (var (key, value) in d)
-                {
-                    Begin(slot, ValueId());
-                    output.Int32(key);
-                    Later(value, SaveKind.InventoryItem);
-                }
-                break;
-            case Dictionary<string, DroppedItemData> d: StringKeyed(id, d, slot, mapKind, SaveKind.DroppedItem); break;
-            case Dictionary<string, BuiltConstructionData> d: StringKeyed(id, d, slot, mapKind, SaveKind.BuiltConstruction); break;
-            case Dictionary<string, SowedPlantData> d: StringKeyed(id, d, slot, mapKind, SaveKind.SowedPlant); break;
-            case Dictionary<string, StoredItemData> d: StringKeyed(id, d, slot, mapKind, SaveKind.StoredItem); break;
-        }
+        output.SystemClassArray(id, shape.Size(map).Count, SaveFileFormat.PairArrayName(shape.Kind));
+        shape.WritePairs(this, map);
     }
 
-    private void StringKeyed<T>(int id, Dictionary<string, T> map, int slot, SaveKind mapKind, SaveKind valueKind) where T : class
+    /// <summary>The pairs of a map, each an inline value record.</summary>
+    public void Pairs<TKey, TValue, TKeyWire, TValueWire>(Dictionary<TKey, TValue> map, SaveKind pairKind)
+        where TKey : notnull
+        where TKeyWire : struct, ISaveWire<TKey>
+        where TValueWire : struct, ISaveWire<TValue>
     {
-        output.SystemClassArray(id, map.Count, SaveFileFormat.PairArrayName(mapKind));
         foreach (var (key, value) in map)
         {
-            Begin(slot, ValueId());
-            Text(key);
-            Later(value, valueKind);
+            Begin((int)pairKind, ValueId());
+            default(TKeyWire).Write(this, key);
+            default(TValueWire).Write(this, value);
         }
     }
 }

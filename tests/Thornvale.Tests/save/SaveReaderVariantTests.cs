@@ -11,8 +11,11 @@ public class SaveReaderVariantTests
         new("as the game writes it"),
         new("another build's library", Library: "OtherBuild, Version=1.2.3.4, Culture=neutral, PublicKeyToken=0123456789abcdef"),
         new("records without member types", Untyped: true),
+        new("members in another order than declared", ShuffledMembers: true),
         new("an unknown member holding runs of nulls", NullRuns: true),
         new("runs of nulls over members", MemberNullRuns: true),
+        new("a run of nulls ending on the last member", MemberNullRuns: true, NullsToTheEnd: true),
+        new("a long run of nulls ending on the last member", MemberNullRuns: true, NullsToTheEnd: true, LongNullRuns: true),
         new("pair arrays with a lower bound", Pairs: PairShape.SingleOffset),
         new("pair arrays of objects", Pairs: PairShape.ObjectElements),
         new("pairs in object arrays", Pairs: PairShape.ObjectArray),
@@ -35,7 +38,7 @@ public class SaveReaderVariantTests
         var record = SaveFileReader.TryRead(bytes, out string error);
 
         Assert.True(record != null, error);
-        SaveFixtures.AssertSame(SaveVariantEncoder.Expected(), record);
+        SaveFixtures.AssertSame(SaveVariantEncoder.Expected(variant), record);
     }
 
     [Theory]
@@ -54,7 +57,7 @@ public class SaveReaderVariantTests
 #pragma warning disable SYSLIB0011
             var record = (PlayerData)new BinaryFormatter().Deserialize(new MemoryStream(bytes));
 #pragma warning restore SYSLIB0011
-            SaveFixtures.AssertSame(SaveVariantEncoder.Expected(), record);
+            SaveFixtures.AssertSame(SaveVariantEncoder.Expected(variant), record);
         }
         else
         {

@@ -8,7 +8,10 @@ public enum PairShape { Single, SingleOffset, ObjectElements, ObjectArray, Pairs
 /// member the reader does not know, holding an object array with runs of nulls; <see cref="MemberNullRuns"/>
 /// writes consecutive null members as one run, which the format reserves for arrays but the reader tolerates;
 /// <see cref="Inline"/> writes objects where they are referred to, and <see cref="InlineArrays"/> arrays too, which
-/// the format does not provide for but the reader tolerates.
+/// the format does not provide for but the reader tolerates. <see cref="NullsToTheEnd"/> leaves the root's last three
+/// maps absent, so with <see cref="MemberNullRuns"/> one run covers the record's last members;
+/// <see cref="LongNullRuns"/> writes runs with a 32-bit count instead of an 8-bit one. <see cref="ShuffledMembers"/>
+/// lists the members of vectors and item cells in another order than the classes declare them.
 /// </summary>
 public sealed record SaveVariant(
     string Name,
@@ -21,7 +24,10 @@ public sealed record SaveVariant(
     bool InlineStrings = false,
     bool RepeatClassRecords = false,
     bool Inline = false,
-    bool InlineArrays = false)
+    bool InlineArrays = false,
+    bool NullsToTheEnd = false,
+    bool LongNullRuns = false,
+    bool ShuffledMembers = false)
 {
     public override string ToString() => Name;
 }
@@ -55,8 +61,8 @@ public sealed class SaveVariantEncoder(SaveVariant v)
     private static M C(string n, string cls) => new(n, NrbfBinaryType.Class, 0, cls);
     private static M Sys(string n, string cls) => new(n, NrbfBinaryType.SystemClass, 0, cls);
 
-    /// <summary>The record this encoder writes, as the reader must give it back.</summary>
-    public static PlayerData Expected()
+    /// <summary>The record the encoder writes for a variant, as the reader must give it back.</summary>
+    public static PlayerData Expected(SaveVariant variant)
     {
         var p = new PlayerData("slot")
         {
@@ -75,6 +81,7 @@ public sealed class SaveVariantEncoder(SaveVariant v)
         var chest = new StoredItemData();
         chest.items[1] = new InventoryItemData("stone", 4, 0f);
         p.stored_items["chest"] = chest;
+        if (variant.NullsToTheEnd) p.stored_items = null!;
         return p;
     }
 
@@ -180,6 +187,12 @@ public sealed class SaveVariantEncoder(SaveVariant v)
             for (int i = 0; i < count; i++) o.Null();
             return;
         }
+        if (v.LongNullRuns)
+        {
+            o.Byte((byte)NrbfRecordType.ObjectNullMultiple);
+            o.Int32(count);
+            return;
+        }
         o.Byte((byte)NrbfRecordType.ObjectNullMultiple256);
         o.Byte((byte)count);
     }
@@ -199,6 +212,12 @@ public sealed class SaveVariantEncoder(SaveVariant v)
 
     private void Vector(NrbfOutput o, Vector3Data p)
     {
+        if (v.ShuffledMembers)
+        {
+            Class(o, -nextId++, "Thornvale.Vector3Data", false, F("z"), F("x"), F("y"));
+            Float(o, p.z); Float(o, p.x); Float(o, p.y);
+            return;
+        }
         Class(o, -nextId++, "Thornvale.Vector3Data", false, F("x"), F("y"), F("z"));
         Float(o, p.x); Float(o, p.y); Float(o, p.z);
     }
@@ -213,7 +232,7 @@ public sealed class SaveVariantEncoder(SaveVariant v)
 
     private void Root(NrbfOutput o, int id)
     {
-        var e = Expected();
+        var e = Expected(v);
         string cells = MapName("System.Int32", "Thornvale.InventoryItemData");
         M[] members =
         [
@@ -272,16 +291,20 @@ public sealed class SaveVariantEncoder(SaveVariant v)
                 Text(y, d.uid); Text(y, d.item_id); Text(y, d.scene); Vector(y, d.pos); Int(y, d.quantity); Float(y, d.durability);
             });
         })).ToList()));
-        Nulls(o, 2); // built_constructions and sowed_plants
-        Later(o, (w, i) => Map(w, i, "System.String", "Thornvale.StoredItemData", e.stored_items.Select(kv => (Action<NrbfOutput>)(x =>
+        if (v.NullsToTheEnd) Nulls(o, 3); // built_constructions, sowed_plants and stored_items, the last member
+        else
         {
-            Text(x, kv.Key);
-            Later(x, (y, j) =>
+            Nulls(o, 2); // built_constructions and sowed_plants
+            Later(o, (w, i) => Map(w, i, "System.String", "Thornvale.StoredItemData", e.stored_items.Select(kv => (Action<NrbfOutput>)(x =>
             {
-                Class(y, j, "Thornvale.StoredItemData", false, Sys("items", cells));
-                Later(y, (z, k) => Cells(z, k, kv.Value.items));
-            });
-        })).ToList()));
+                Text(x, kv.Key);
+                Later(x, (y, j) =>
+                {
+                    Class(y, j, "Thornvale.StoredItemData", false, Sys("items", cells));
+                    Later(y, (z, k) => Cells(z, k, kv.Value.items));
+                });
+            })).ToList()));
+        }
         if (v.NullRuns) Later(o, NotesWithNullRuns, array: true);
     }
 
@@ -291,6 +314,12 @@ public sealed class SaveVariantEncoder(SaveVariant v)
             Int(x, kv.Key);
             Later(x, (y, j) =>
             {
+                if (v.ShuffledMembers)
+                {
+                    Class(y, j, "Thornvale.InventoryItemData", false, F("durability"), S("item_id"), I("quantity"));
+                    Float(y, kv.Value.durability); Text(y, kv.Value.item_id); Int(y, kv.Value.quantity);
+                    return;
+                }
                 Class(y, j, "Thornvale.InventoryItemData", false, S("item_id"), I("quantity"), F("durability"));
                 Text(y, kv.Value.item_id); Int(y, kv.Value.quantity); Float(y, kv.Value.durability);
             });

@@ -26,6 +26,14 @@ internal sealed class NrbfClassLayout
 
     public byte[] Encoded { get; }
 
+    /// <summary>The position of the member with this name, or -1.</summary>
+    public int IndexOf(string memberName)
+    {
+        for (int i = 0; i < Members.Count; i++)
+            if (Members[i].Name == memberName) return i;
+        return -1;
+    }
+
     private byte[] Encode()
     {
         using var output = new NrbfOutput(256);

@@ -1,7 +1,7 @@
 namespace Thornvale;
 
-/// <summary>An array record read as map entries: a range of the reader's element list.</summary>
-internal sealed class SavePairArray(int start, int count, bool usable)
+/// <summary>An array record whose elements may be map entries: a range of the reader's element list.</summary>
+internal sealed class NrbfElementArray(int start, int count, bool usable)
 {
     public int Start { get; } = start;
 
