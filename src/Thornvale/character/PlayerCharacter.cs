@@ -34,9 +34,6 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     /// <summary>The walk reached an ad-reward object: the reward offer should show (every frame while it stands there).</summary>
     public Action<Selectable>? onRewardOffer;
 
-    /// <summary>A floor tap: a pending build is cancelled or placed (crafting and building).</summary>
-    public Action<Vector3>? onFloorBuild;
-
     /// <summary>The selection of the bars is cancelled (right click).</summary>
     public Action? onCancelSelection;
 
@@ -141,11 +138,6 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         get => onDamaged;
         set => onDamaged = value;
     }
-
-    /// <summary>Build mode needs a build preview; building arrives with crafting.</summary>
-    public bool IsBuildMode() => false;
-
-    public void CancelBuilding() => clicked_build = false;
 
     protected internal override void OnDestroyed()
     {
@@ -275,11 +267,18 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     public void OnClickFloor(Vector3 pos)
     {
         if (!controls_enabled) return;
+        // A tap while walking to a build spot drops that build; a tap with a preview out places the preview, and
+        // the character walks only when the spot is valid.
+        if (clicked_build) CancelBuilding();
+        else if (current_buildable != null)
+        {
+            TryBuildAt(pos);
+            return;
+        }
         MoveTo(pos);
         var mouse = PlayerControlsMouse.Get();
         auto_move_drop = mouse?.GetInventorySelectedSlotIndex() ?? -1;
         auto_move_drop_equip = mouse?.GetEquippedSelectedSlotIndex() ?? -1;
-        onFloorBuild?.Invoke(pos);
     }
 
     public void OnClickObject(Selectable selectable, Vector3 pos)
@@ -502,6 +501,11 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
                 if (tool != null && !HasEquippedItemInGroup(tool)) TheUI.Get()?.ShowImageTip(tool.icon);
                 auto_move_select = null;
             }
+            if (auto_move && !is_action && clicked_build && dist < BuildArriveRange)
+            {
+                auto_move = false;
+                CompleteBuilding(auto_move_target);
+            }
             if (auto_move && !is_action && dist < 0.35f)
             {
                 auto_move = false;
@@ -514,7 +518,11 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
         if (!controls_enabled || is_action) return;
         var controls = PlayerControls.Get();
-        if (controls != null && controls.IsPressAction()) InteractWithNearest();
+        if (controls != null && controls.IsPressAction())
+        {
+            if (current_buildable != null) CompleteBuilding(current_buildable.Transform.Position);
+            else InteractWithNearest();
+        }
         if (controls != null && controls.IsPressAttack()) AttackNearest();
     }
 }

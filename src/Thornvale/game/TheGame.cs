@@ -85,6 +85,8 @@ public class TheGame : Component
         spawn_holder = scene.CreateObject(SpawnHolderName);
         foreach (var (uid, dropped) in data.dropped_items)
             if (dropped != null && dropped.scene == scene.Name) Item.Spawn(uid, spawn_holder);
+        foreach (var (uid, built) in data.built_constructions)
+            if (built != null && built.scene == scene.Name) Construction.Spawn(uid, spawn_holder);
         WorldWear ??= new SceneWear();
         if (rain_eff != null && !is_rain) rain_eff.SetActive(false);
         // The scene opens with a fade from black.

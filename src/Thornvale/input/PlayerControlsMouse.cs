@@ -325,6 +325,13 @@ public class PlayerControlsMouse : Component
 
     public Vector3 GetPointingPos() => floor_pos;
 
+    /// <summary>Casts for the ground under the pointer now (in mobile mode only presses cast) and returns the point.</summary>
+    public Vector3 CastPointingPos()
+    {
+        CastFloor();
+        return floor_pos;
+    }
+
     public Vector2 GetScreenPos()
     {
         var input = Input;
