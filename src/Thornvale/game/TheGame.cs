@@ -87,6 +87,8 @@ public class TheGame : Component
             if (dropped != null && dropped.scene == scene.Name) Item.Spawn(uid, spawn_holder);
         foreach (var (uid, built) in data.built_constructions)
             if (built != null && built.scene == scene.Name) Construction.Spawn(uid, spawn_holder);
+        foreach (var (uid, sowed) in data.sowed_plants)
+            if (sowed != null && sowed.scene == scene.Name) Plant.Spawn(uid, spawn_holder);
         WorldWear ??= new SceneWear();
         if (rain_eff != null && !is_rain) rain_eff.SetActive(false);
         // The scene opens with a fade from black.
