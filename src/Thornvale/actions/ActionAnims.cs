@@ -6,9 +6,9 @@ namespace Thornvale;
 /// </summary>
 internal static class ActionAnims
 {
-    public static string Take => "";
+    public static string Take => PlayerCharacterAnim.Get()?.take_anim ?? "";
 
-    public static string Dig => "";
+    public static string Dig => PlayerCharacterAnim.Get()?.dig_anim ?? "";
 
-    public static string Water => "";
+    public static string Water => PlayerCharacterAnim.Get()?.water_anim ?? "";
 }
