@@ -187,6 +187,18 @@ public class Construction : Component
         string uid = GetUID();
         record.RemoveConstruction(uid);
         if (!was_built) record.RemoveObject(uid);
+        SpillStorage(record, uid);
+    }
+
+    // A chest that goes leaves what it held lying where it stood, rather than in a record no chest will open.
+    private void SpillStorage(PlayerData record, string uid)
+    {
+        if (uid.Length == 0 || !record.stored_items.TryGetValue(uid, out var stored)) return;
+        record.RemoveStorage(uid);
+        if (stored == null) return;
+        foreach (var cell in stored.items.Values)
+            if (cell != null && cell.quantity > 0 && ItemData.Get(cell.item_id) is { } item)
+                Item.Create(item, Transform.Position, cell.quantity, cell.durability);
     }
 
     /// <summary>Constructions are used through their actions.</summary>
