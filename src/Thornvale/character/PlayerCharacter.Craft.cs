@@ -83,6 +83,7 @@ public partial class PlayerCharacter
         if (data == null) return;
         if (data.GetItem() is { } item) CraftItem(item, true);
         else if (data.GetConstruction() is { } construction) CraftConstructionBuildMode(construction, true, null);
+        else if (data.GetPlant() is { } plant) CraftPlantBuildMode(plant, 0, true, null);
         PlayCraftSound(data.craft_sound);
     }
 
@@ -115,6 +116,16 @@ public partial class PlayerCharacter
         return Construction.Create(construct, AheadOfCharacter());
     }
 
+    /// <summary>A plant at its first stage 0.4 ahead of the character, paid for first when asked.</summary>
+    public Plant? CraftPlant(PlantData plant, bool pay_craft_cost)
+    {
+        if (plant == null) return null;
+        if (pay_craft_cost && !CanCraft(plant, false)) return null;
+        if (!HasTemplate(plant, 0)) return null;
+        if (pay_craft_cost) PayCraftingCost(plant);
+        return Plant.Create(plant, AheadOfCharacter(), 0);
+    }
+
     private Vector3 AheadOfCharacter() => Transform.Position + Transform.Forward * CraftAhead;
 
     // Checked before anything is paid, so content without a model costs the player nothing.
@@ -122,6 +133,13 @@ public partial class PlayerCharacter
     {
         if (construct.construction_template != null) return true;
         Log.Error($"Construction \"{construct.id}\" has no template and cannot be built.");
+        return false;
+    }
+
+    private static bool HasTemplate(PlantData plant, int stage)
+    {
+        if (plant.GetStageTemplate(stage) != null) return true;
+        Log.Error($"Plant \"{plant.id}\" has no template for stage {stage} and cannot be sown.");
         return false;
     }
 
@@ -164,20 +182,29 @@ public partial class PlayerCharacter
     {
         var construct = item?.construction_data;
         if (construct == null) return;
-        bool InBag() => PlayerData.Get() is { } d && d.HasItem(item!.id, 1);
         CraftConstructionBuildMode(construct, false, buildable =>
         {
-            var data = PlayerData.Get();
-            if (data == null) return;
-            // The cell the build started from, unless the item has moved since.
-            int cell = data.IsItemIn(item!.id, slot) ? slot : FindCell(data, item.id);
-            if (cell < 0) return;
-            float durability = data.GetItemSlot(cell)!.durability;
-            data.RemoveItemAt(cell, 1);
-            string uid = buildable.GetUID() ?? "";
-            if (item.HasDurability() && data.GetConstructed(uid) is { } built) built.durability = durability;
+            float durability = TakeOneOf(item!, slot);
+            if (item!.HasDurability() && PlayerData.Get()?.GetConstructed(buildable.GetUID() ?? "") is { } built) built.durability = durability;
         });
-        build_requirement = InBag;
+        if (current_buildable != null) build_requirement = () => InBag(item!);
+    }
+
+    private static bool InBag(ItemData item) => PlayerData.Get() is { } data && data.HasItem(item.id, 1);
+
+    /// <summary>
+    /// Removes one unit from the cell a build started from, or from another cell when the item has moved since;
+    /// returns the durability the unit had.
+    /// </summary>
+    private static float TakeOneOf(ItemData item, int slot)
+    {
+        var data = PlayerData.Get();
+        if (data == null) return item.durability;
+        int cell = data.IsItemIn(item.id, slot) ? slot : FindCell(data, item.id);
+        if (cell < 0) return item.durability;
+        float durability = data.GetItemSlot(cell)!.durability;
+        data.RemoveItemAt(cell, 1);
+        return durability;
     }
 
     private static int FindCell(PlayerData data, string item_id)
@@ -198,6 +225,29 @@ public partial class PlayerCharacter
         CancelBuilding();
         var preview = Construction.CreateBuildMode(item, Transform.Position);
         StartPreview(preview?.GetBuildable(), pay_craft_cost, callback);
+    }
+
+    /// <summary>Starts a preview of the plant at the stage at the character's position, replacing any earlier one.</summary>
+    public void CraftPlantBuildMode(PlantData plant, int stage, bool pay_craft_cost, Action<Buildable>? callback)
+    {
+        if (plant == null) return;
+        if (pay_craft_cost && !CanCraft(plant, false)) return;
+        if (!HasTemplate(plant, stage)) return;
+        CancelBuilding();
+        var preview = Plant.CreateBuildMode(plant, Transform.Position, stage);
+        StartPreview(preview?.GetBuildable(), pay_craft_cost, callback);
+    }
+
+    /// <summary>
+    /// Sows the plant an inventory item holds through build mode: one unit leaves the item's cell when the plant is
+    /// placed, and the placing waits while the item is not in the bag, so one seed never sows twice.
+    /// </summary>
+    public void PlantModeFromItem(ItemData item, int slot)
+    {
+        var plant = item?.plant_data;
+        if (plant == null) return;
+        CraftPlantBuildMode(plant, 0, false, _ => TakeOneOf(item!, slot));
+        if (current_buildable != null) build_requirement = () => InBag(item!);
     }
 
     private void StartPreview(Buildable? buildable, bool pay_craft_cost, Action<Buildable>? callback)
@@ -249,7 +299,8 @@ public partial class PlayerCharacter
     {
         var buildable = current_buildable;
         if (buildable == null || buildable.IsDestroyed) return;
-        CraftData? data = buildable.GetComponent<Construction>()?.data;
+        // A plant wins over a construction on the same object.
+        CraftData? data = (CraftData?)buildable.GetComponent<Plant>()?.data ?? buildable.GetComponent<Construction>()?.data;
         if (data == null) return;
         if (build_pay_cost && !CanCraft(data, true)) return;
         if (build_requirement != null && !build_requirement())

@@ -20,8 +20,9 @@ public class Construction : Component
 
     private static readonly List<Construction> construct_list = new();
 
-    // Standing solid in the scene, so its going changes the paths.
+    // Standing solid in the scene, so its going changes the paths; the box it blocks, taken while its colliders exist.
     private bool blocks_paths;
+    private Bounds? path_area;
 
     protected internal override void OnCreated()
     {
@@ -59,8 +60,8 @@ public class Construction : Component
             selectable.onDestroy -= OnDeath;
         }
         if (buildable != null) buildable.onBuild -= OnFinishBuild;
-        // Its colliders were switched off before this hook, so the cells bake as open ground.
-        if (blocks_paths) MarkPathsChanged();
+        // Its colliders are gone by now, so the cells bake as open ground.
+        if (blocks_paths) MarkPathsChanged(path_area);
     }
 
     // ---- making constructions ----
@@ -117,7 +118,7 @@ public class Construction : Component
         var construct = Adopt(obj, data);
         construct.SetUID(uid);
         construct.blocks_paths = true;
-        construct.MarkPathsChanged();
+        construct.MarkPathsChanged(null);
         return construct;
     }
 
@@ -166,7 +167,7 @@ public class Construction : Component
             SetUID(built.uid);
         }
         blocks_paths = true;
-        MarkPathsChanged();
+        MarkPathsChanged(null);
     }
 
     public void Kill()
@@ -184,6 +185,7 @@ public class Construction : Component
     {
         var record = PlayerData.Get();
         if (record == null) return;
+        path_area ??= PathArea();
         string uid = GetUID();
         record.RemoveConstruction(uid);
         if (!was_built) record.RemoveObject(uid);
@@ -204,19 +206,27 @@ public class Construction : Component
     /// <summary>Constructions are used through their actions.</summary>
     public void OnUse(PlayerCharacter character) { }
 
-    private void MarkPathsChanged()
+    private void MarkPathsChanged(Bounds? area)
     {
-        if (Scene?.GetSystem<Navigation>() is not { } nav) return;
-        bool any = false;
-        var area = default(Bounds);
+        path_area = area ?? PathArea();
+        if (path_area is { } box) Scene?.GetSystem<Navigation>()?.MarkChanged(box);
+    }
+
+    // The box round the solid colliders, which is what the walkable grid sees of the construction.
+    private Bounds? PathArea()
+    {
+        Bounds? area = null;
         foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true))
         {
             if (c.IsTrigger) continue;
-            if (!any) area = c.Bounds;
-            else area.Encapsulate(c.Bounds);
-            any = true;
+            if (area is { } a)
+            {
+                a.Encapsulate(c.Bounds);
+                area = a;
+            }
+            else area = c.Bounds;
         }
-        if (any) nav.MarkChanged(area);
+        return area;
     }
 
     // ---- queries ----

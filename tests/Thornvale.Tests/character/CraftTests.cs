@@ -303,4 +303,23 @@ public class CraftTests
         Assert.Equal(1, world.Data.CountItemType("chest_kit"));
         Assert.Single(Construction.GetAll(), c => c.Scene == world.Scene && !c.IsDestroyed && !c.GetBuildable()!.IsBuilding());
     }
+
+    [Fact]
+    public void A_plant_from_its_recipe_is_sown_through_build_mode_and_recorded_at_its_first_stage()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        Give(world, "carrot_seed:2");
+        world.Player.CraftCraftable(PlantData.Get("carrot_plant")!);
+        var preview = Preview(world);
+        Assert.NotNull(preview.GetComponent<Plant>());
+        Assert.Equal(2, world.Data.CountItemType("carrot_seed"));
+
+        var spot = new Vector3(-3f, 0, 4f);
+        TapFloor(world, spot);
+        world.Host.WaitUntil(() => world.Player.GetCurrentBuildable() == null, 400, "the sowing to complete");
+        var sowed = Assert.Single(world.Data.sowed_plants.Values);
+        Assert.Equal(("carrot_plant", 0), (sowed.plant_id, sowed.growth_stage));
+        Assert.True(Vector3.Distance(sowed.pos, spot) < 0.01f);
+        Assert.Equal(1, world.Data.CountItemType("carrot_seed"));
+    }
 }
