@@ -18,10 +18,11 @@ public sealed class Animator : Component
     private readonly Dictionary<(string, AnimationProperty), Vector3> fadeFrom = new();
     private readonly Dictionary<string, Quaternion> fadeFromRotation = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Transform?> parts = new(StringComparer.Ordinal);
-    // Per clip: which entries of the rest pose its tracks leave alone (filled once, read every frame).
-    private readonly Dictionary<AnimationClip, (string Path, AnimationProperty Property)[]> untouched = new();
+    // Per clip: the entries of the rest pose its tracks leave alone (found once).
+    private readonly Dictionary<AnimationClip, (string Path, AnimationProperty Property, Vector3 Value)[]> untouched = new();
     private AnimatorState? state;
     private AnimationClip? clip;
+    private (string Path, AnimationProperty Property, Vector3 Value)[] clipUntouched = [];
     private float time;
     private float fadeTime, fadeDuration;
 
@@ -106,6 +107,7 @@ public sealed class Animator : Component
         }
         state = next;
         clip = next == null ? null : Controller?.FindClip(next.Clip);
+        clipUntouched = clip == null ? [] : Untouched(clip);
         time = 0f;
         fadeTime = 0f;
         fadeDuration = duration;
@@ -128,7 +130,7 @@ public sealed class Animator : Component
         float w = fadeDuration <= 0f ? 1f : Math.Clamp(fadeTime / fadeDuration, 0f, 1f);
         foreach (var track in clip.Tracks) Pose(track.Path, track.Property, track.Sample(t), w);
         if (!state.WriteDefaults) return;
-        foreach (var (path, property) in Untouched(clip)) Pose(path, property, restPose[(path, property)], w);
+        foreach (var (path, property, rest) in clipUntouched) Pose(path, property, rest, w);
     }
 
     /// <summary>Puts a part at a value of a clip, partway from its pose at the last state change while fading.</summary>
@@ -149,13 +151,16 @@ public sealed class Animator : Component
         else part.LocalScale = value;
     }
 
-    private (string Path, AnimationProperty Property)[] Untouched(AnimationClip c)
+    private (string Path, AnimationProperty Property, Vector3 Value)[] Untouched(AnimationClip c)
     {
-        if (untouched.TryGetValue(c, out var list)) return list;
-        list = restPose.Keys.Where(k => !Array.Exists(c.Tracks, tr => tr.Path == k.Item1 && tr.Property == k.Item2)).ToArray();
-        untouched[c] = list;
+        if (!untouched.TryGetValue(c, out var list)) untouched[c] = list = LeftAlone(c);
         return list;
     }
+
+    // Apart from the lookup above: a lambda's captures would be allocated at every call of it.
+    private (string Path, AnimationProperty Property, Vector3 Value)[] LeftAlone(AnimationClip c) =>
+        restPose.Where(k => !Array.Exists(c.Tracks, tr => tr.Path == k.Key.Item1 && tr.Property == k.Key.Item2))
+            .Select(k => (k.Key.Item1, k.Key.Item2, k.Value)).ToArray();
 
     private void TakeTransition()
     {
