@@ -117,4 +117,101 @@ public class MergeActionTests
         InventoryBar.Get()!.DoMergeAction(CharacterWorld.Item("raw_fish").FindMergeAction(CharacterWorld.Item("knife"))!, fish, knife);
         Assert.Equal((1, 1), (world.Data.CountItemType("raw_fish"), world.Data.CountItemType("fish_fillet")));
     }
+
+    /// <summary>A placed campfire next to the character, burning or out.</summary>
+    private static Firepit Campfire(CharacterWorld world, bool burning)
+    {
+        var obj = world.Scene.Spawn(world.Template("Campfire"), new Vector3(0, 0, 1.5f), Quaternion.Identity);
+        obj.GetComponent<UniqueID>()!.unique_id = "camp";
+        var fire = obj.GetComponent<Firepit>()!;
+        fire.start_fuel = burning ? 5f : 0f;
+        world.Host.Step();
+        return fire;
+    }
+
+    [Theory]
+    // the fire burns, meat in cell 0, the rest of the bag full: offered, cooked in the bag, cooked lying, raw left
+    [InlineData(true, 1, false, true, 1, 0, 0)]
+    [InlineData(true, 3, true, true, 0, 1, 2)]
+    [InlineData(false, 1, false, false, 0, 0, 1)]
+    public void Meat_used_on_a_burning_fire_is_cooked_and_on_a_cold_one_nothing_happens(bool burning, int meat, bool full, bool offered, int cooked, int lying, int raw)
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        var fire = Campfire(world, burning);
+        world.Data.AddItemAt("raw_meat", 0, meat, 20f);
+        if (full)
+            for (int cell = 1; cell < PlayerData.inventory_size; cell++) world.Data.AddItemAt("stone", cell, 20, 0f);
+        var slot = Cell(world, 0);
+        var cook = CharacterWorld.Item("raw_meat").actions.OfType<ActionCook>().Single();
+
+        Assert.Equal(offered, cook.CanDoAction(world.Player, fire.select!));
+        cook.DoAction(world.Player, slot, fire.select!);
+
+        Assert.Equal((cooked, lying, raw), (world.Data.CountItemType("cooked_meat"), world.Lying("cooked_meat").Count(), world.Data.CountItemType("raw_meat")));
+        if (cooked > 0) Assert.Equal(CharacterWorld.Item("cooked_meat").durability, world.Data.GetItemSlot(world.Data.GetFirstItemSlot("cooked_meat", 99))!.durability);
+    }
+
+    [Fact]
+    public void A_fish_chosen_for_the_fire_from_its_menu_is_cooked_on_the_nearest_burning_fire()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        Campfire(world, burning: true);
+        world.Data.AddItemAt("raw_fish", 0, 1, 10f);
+        CharacterWorld.Item("raw_fish").actions.OfType<ActionCook>().Single().DoAction(world.Player, Cell(world, 0));
+        Assert.Equal((0, 1), (world.Data.CountItemType("raw_fish"), world.Data.CountItemType("cooked_fish")));
+    }
+
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("refill")]
+    [InlineData("cut")]
+    [InlineData("cook")]
+    [InlineData("fuel")]
+    [InlineData("sow")]
+    [InlineData("dig")]
+    public void An_item_action_chosen_on_a_cell_emptied_since_the_menu_opened_does_nothing_and_logs_no_error(string which)
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        Water(world, new Vector3(1, 0, 0), "watering_can", 3);
+        var fire = Campfire(world, burning: true);
+        var (item, worn) = which switch
+        {
+            "fill" => ("bottle", false),
+            "refill" => ("watering_can", true),
+            "cut" => ("coconut", false),
+            "cook" => ("raw_meat", false),
+            "fuel" => ("wood", false),
+            "sow" => ("carrot_seed", false),
+            _ => ("shovel", true),
+        };
+        if (worn) world.Data.EquipItem(0, item, 5f);
+        else world.Data.AddItemAt(item, 0, 1, 5f);
+        world.Data.AddItemAt("knife", 1, 1, 50f);
+        var slot = worn ? Worn(world, 0) : Cell(world, 0);
+        var knife = Cell(world, 1);
+        float fuel = fire.fuel;
+        // Eaten, dropped or moved away meanwhile: the slot still shows it until its next redraw.
+        if (worn) world.Data.UnequipItem(0);
+        else world.Data.RemoveItemAt(0, 1);
+
+        foreach (var action in CharacterWorld.Item(item).actions)
+        {
+            switch (action)
+            {
+                case ActionCut cut: cut.DoAction(world.Player, slot, knife); break;
+                case MAction merge when merge is not ActionFill and not ActionFillProvider: merge.DoAction(world.Player, slot, fire.select!); break;
+                case ActionDrop or ActionSplit or ActionEquip: break;
+                case SAction plain: plain.DoAction(world.Player, slot); break;
+            }
+        }
+        world.Host.StepSeconds(2f);
+
+        Assert.Empty(Errors(world));
+        Assert.Empty(world.Data.equipped_items);
+        Assert.Equal([1], world.Data.inventory.Keys);
+        Assert.Empty(world.Data.sowed_plants);
+        Assert.False(world.Player.IsBuildMode());
+        Assert.Equal(fuel, fire.fuel);
+        Assert.Empty(world.Lying());
+    }
 }
