@@ -1,3 +1,6 @@
+using System.Numerics;
+using Thornvale.Platform;
+
 namespace Thornvale;
 
 /// <summary>
@@ -16,9 +19,17 @@ public class ActionSleep : SAction
     {
         if (character == null || select == null || select.IsDestroyed) return;
         var pos = select.GetPosition();
-        if (select.GetComponent<Construction>() != null) character.Sleep(this);
+        bool bed = select.GetComponent<Construction>() != null;
+        if (bed) character.Sleep(this);
         // Onto the bed after falling asleep, so waking returns to where the character stood.
         character.Teleport(pos);
+        // Along the bed at once: the sleeping figure lies back from its facing, so it faces the foot end and rests
+        // its head at the bed's front.
+        if (bed)
+        {
+            character.FaceTorward(pos - select.GetTransform().Forward);
+            character.Transform.Rotation = MathUtil.LookRotation(character.GetFacing(), Vector3.UnitY);
+        }
         select.outline?.SetActive(false);
     }
 }

@@ -44,7 +44,7 @@ public class PlayerAnimTests
     [InlineData("standing", false, false, false, false, false, "Idle", 1.2f, 1.35f)]
     [InlineData("running", true, false, false, false, false, "Run", 1.1f, 1.4f)]
     [InlineData("walking", true, true, false, false, false, "Walk", 1.2f, 1.4f)]
-    [InlineData("sleeping", false, false, true, false, false, "Sleep", 0f, 0.4f)]
+    [InlineData("sleeping", false, false, true, false, false, "Sleep", 0.5f, 0.7f)] // at a bed's height
     [InlineData("resting", false, false, false, false, true, "Sit", 0.3f, 0.6f)]
     [InlineData("fishing", false, false, false, true, false, "Fish", 1.2f, 1.35f)]
     public void The_booleans_follow_the_characters_state_and_the_body_takes_its_posture(
@@ -74,6 +74,29 @@ public class PlayerAnimTests
         Assert.Equal(clip, animator.CurrentState);
         Assert.True(heights.Min() >= torsoLow && heights.Max() <= torsoHigh, $"torso between {heights.Min()} and {heights.Max()}");
     }
+
+    [Fact]
+    public void Asleep_on_a_bed_the_figure_lies_along_it_on_the_mattress_with_its_head_at_the_pillow()
+    {
+        using var world = CharacterWorld.Start(Slow);
+        var turned = MathUtil.FromEuler(0, 70, 0);
+        var bed = Construction.Create(ConstructionData.Get("bed")!, new Vector3(2, 0, 1), turned)!.GetSelectable()!;
+        world.Host.Step();
+        ContentStore.Current.LoadAll<SAction>("Actions").OfType<ActionSleep>().First().DoAction(world.Player, bed);
+        world.Host.StepSeconds(1f);
+
+        Assert.Equal("Sleep", AnimatorOf(world).CurrentState);
+        var pillow = bed.Object.Find("Pillow")!.Transform.Position;
+        var foot = bed.Object.Find("Foot")!.Transform.Position;
+        var head = Part(world, "Head").Position;
+        var boot = Part(world, "LegL/Boot").Position;
+        Assert.True(Vector3.Distance(Flat(head), Flat(pillow)) < 0.45f, $"the head at {head}, the pillow at {pillow}");
+        Assert.True(Vector3.Distance(Flat(boot), Flat(foot)) < 0.45f, $"the boot at {boot}, the bed's foot at {foot}");
+        float mattress = bed.Object.Find("Mattress")!.Transform.Position.Y;
+        Assert.InRange(Part(world, "Torso").Position.Y - mattress, 0.1f, 0.35f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Fact]
     public void While_the_game_is_paused_the_controller_is_off_and_nothing_changes()
