@@ -295,4 +295,22 @@ public class PlantTests
         var back = Only(world);
         Assert.Equal((2, uid), (back.growth_stage, back.GetUID()));
     }
+
+    [Fact]
+    public void A_plant_in_a_loot_table_comes_up_as_a_recorded_seedling_beside_what_dropped_it()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        var stump = world.Scene.CreateObject("Stump");
+        stump.Transform.Position = Spot;
+        var destruct = stump.AddComponent(new Destructible { loots = [Def("young_tree"), CharacterWorld.Item("wood")] });
+        world.Host.Step();
+        destruct.Kill();
+        world.Host.Step();
+
+        var sapling = Only(world);
+        Assert.Equal((0, "YoungTree0"), (sapling.growth_stage, sapling.Object.Name));
+        Assert.InRange(Vector3.Distance(Spot, sapling.Transform.Position), 0.49f, 1.01f);
+        Assert.Equal(sapling.GetUID(), Assert.Single(world.Data.sowed_plants.Keys));
+        Assert.Single(world.Lying("wood"));
+    }
 }
