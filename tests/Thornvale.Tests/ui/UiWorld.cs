@@ -35,9 +35,7 @@ internal sealed class UiWorld : IDisposable
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
-        SynthClips.Register();
-        UiSprites.Register();
-        InterfaceSprites.Register();
+        GameAssets.Register();
         prepare?.Invoke();
         var content = new FileContentStore(AssetPaths.Root);
         var host = new HeadlessHost(width, height, frameTime, content);
