@@ -67,5 +67,12 @@ public class AnimalAnim : Component
 
     private void OnDamaged() => animator?.SetTrigger(DamagedTrigger);
 
-    private void OnDeath() => animator?.SetTrigger(DeathTrigger);
+    // The flinch of the killing hit is dropped, or it would play after the fall and stand the animal up again.
+    private void OnDeath()
+    {
+        if (animator == null) return;
+        animator.ResetTrigger(AttackTrigger);
+        animator.ResetTrigger(DamagedTrigger);
+        animator.SetTrigger(DeathTrigger);
+    }
 }

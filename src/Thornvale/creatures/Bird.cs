@@ -135,6 +135,8 @@ public class Bird : Component
 
         if (state == BirdState.FlyDown && HasReachedTarget())
         {
+            // Down on the spot itself, not a hair above it.
+            Transform.Position = target_pos;
             state = BirdState.Sit;
             state_timer = GameRandom.Range(-1f, 1f);
             Show(sit: true, fly: false);
