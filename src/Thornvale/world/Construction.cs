@@ -116,7 +116,7 @@ public class Construction : Component
         }
         var obj = parent.Scene.Spawn(data.construction_template, pos, UsableRotation(record.rot), parent);
         var construct = Adopt(obj, data);
-        construct.SetUID(uid);
+        construct.unique_id?.SetUID(uid);
         construct.blocks_paths = true;
         construct.MarkPathsChanged(null);
         return construct;
@@ -146,16 +146,6 @@ public class Construction : Component
         return construct;
     }
 
-    // The record's uid replaces whatever the template carried, in the id registry as well.
-    private void SetUID(string uid)
-    {
-        if (unique_id == null) return;
-        if (unique_id.HasUID() && UniqueID.dict_id.TryGetValue(unique_id.unique_id, out var held) && held == unique_id)
-            UniqueID.dict_id.Remove(unique_id.unique_id);
-        unique_id.unique_id = uid;
-        UniqueID.dict_id[uid] = unique_id;
-    }
-
     // ---- life ----
 
     public void OnFinishBuild()
@@ -164,7 +154,7 @@ public class Construction : Component
         if (record != null && data != null)
         {
             var built = record.AddConstruction(data.id, SceneNav.GetCurrentScene(), Transform.Position, Transform.Rotation, data.durability);
-            SetUID(built.uid);
+            unique_id?.SetUID(built.uid);
         }
         blocks_paths = true;
         MarkPathsChanged(null);
