@@ -261,7 +261,12 @@ public partial class PlayerCharacter
         build_requirement = null;
     }
 
-    public Buildable? GetCurrentBuildable() => current_buildable;
+    /// <summary>The preview, or none; a preview destroyed from outside ends build mode as a cancel would.</summary>
+    public Buildable? GetCurrentBuildable()
+    {
+        if (current_buildable is { IsDestroyed: true }) CancelBuilding();
+        return current_buildable;
+    }
 
     public bool IsBuildMode() => current_buildable != null && !current_buildable.IsDestroyed && current_buildable.IsBuilding();
 
@@ -279,7 +284,7 @@ public partial class PlayerCharacter
     /// <summary>A floor tap in build mode: moves the preview there; on a valid spot the character walks to it.</summary>
     public void TryBuildAt(Vector3 pos)
     {
-        var buildable = current_buildable;
+        var buildable = GetCurrentBuildable();
         if (clicked_build || buildable == null) return;
         buildable.Transform.Position = pos;
         bool can = buildable.CheckIfCanBuild();
@@ -297,8 +302,8 @@ public partial class PlayerCharacter
     /// </summary>
     public void CompleteBuilding(Vector3 pos)
     {
-        var buildable = current_buildable;
-        if (buildable == null || buildable.IsDestroyed) return;
+        var buildable = GetCurrentBuildable();
+        if (buildable == null) return;
         // A plant wins over a construction on the same object.
         CraftData? data = (CraftData?)buildable.GetComponent<Plant>()?.data ?? buildable.GetComponent<Construction>()?.data;
         if (data == null) return;

@@ -270,7 +270,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         // A tap while walking to a build spot drops that build; a tap with a preview out places the preview, and
         // the character walks only when the spot is valid.
         if (clicked_build) CancelBuilding();
-        else if (current_buildable != null)
+        else if (GetCurrentBuildable() != null)
         {
             TryBuildAt(pos);
             return;
@@ -520,7 +520,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         var controls = PlayerControls.Get();
         if (controls != null && controls.IsPressAction())
         {
-            if (current_buildable != null) CompleteBuilding(current_buildable.Transform.Position);
+            if (GetCurrentBuildable() is { } preview) CompleteBuilding(preview.Transform.Position);
             else InteractWithNearest();
         }
         if (controls != null && controls.IsPressAttack()) AttackNearest();
