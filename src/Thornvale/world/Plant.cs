@@ -195,7 +195,7 @@ public class Plant : Component
         }
         var obj = scene.Spawn(template, pos, UsableRotation(record.rot), parent);
         var plant = Adopt(obj, data, record.growth_stage);
-        plant.SetUID(uid);
+        plant.unique_id?.SetUID(uid);
         return plant;
     }
 
@@ -224,22 +224,12 @@ public class Plant : Component
         return plant;
     }
 
-    // The record's uid replaces whatever the template carried, in the id registry as well.
-    private void SetUID(string uid)
-    {
-        if (unique_id == null) return;
-        if (unique_id.HasUID() && UniqueID.dict_id.TryGetValue(unique_id.unique_id, out var held) && held == unique_id)
-            UniqueID.dict_id.Remove(unique_id.unique_id);
-        unique_id.unique_id = uid;
-        UniqueID.dict_id[uid] = unique_id;
-    }
-
     public void OnFinishBuild()
     {
         var record = PlayerData.Get();
         if (record == null || data == null) return;
         var sowed = record.AddPlant(data.id, SceneNav.GetCurrentScene(), Transform.Position, Transform.Rotation, growth_stage);
-        SetUID(sowed.uid);
+        unique_id?.SetUID(sowed.uid);
     }
 
     // ---- growth ----
