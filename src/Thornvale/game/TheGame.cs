@@ -62,6 +62,7 @@ public class TheGame : Component
         if (ui_canvas_mobile != null && !Scene!.Has<TheUI>()) Scene.Spawn(ui_canvas_mobile);
         PlayerData.LoadLast();
         if (audio_manager != null && !Scene!.Has<TheAudio>()) Scene.Spawn(audio_manager);
+        if (action_selector != null && !Scene!.Has<ActionSelector>()) Scene.Spawn(action_selector);
     }
 
     protected internal override void OnDestroyed()

@@ -74,11 +74,12 @@ public class Item : Component
         var record = PlayerData.Get()!;
         // Placed items are always whole; a dropped one brings the wear its record kept.
         float durability = was_dropped && record.GetDroppedItem(GetUID()) is { } dropped ? dropped.durability : data!.durability;
-        record.AddItem(data!.id, quantity, durability);
+        int cell = record.AddItem(data!.id, quantity, durability);
         TheUI.Get()?.ShowTextTip(data.title);
         var pos = Transform.Position;
         DestroyItem();
         PlayTakeEffects(pos);
+        ItemTakeFX.DoTakeFX(pos, data, cell);
     }
 
     public void TakeKey()
