@@ -41,6 +41,7 @@ public class OfferInterlude : Component, IAdvertService
     private double closing_started;
     private Action<ShowResult>? pending;
     private Camera? covered;
+    private readonly List<Canvas> hidden = new();
     private InterludeFlight flight;
 
     public string GameId { get; private set; } = "";
@@ -106,7 +107,7 @@ public class OfferInterlude : Component, IAdvertService
         if (skip_text != null) skip_text.Text = OfferTexts.Skip;
         if (screen_group != null) screen_group.Alpha = 0f;
         screen!.SetActive(true);
-        TakeCamera();
+        Cover();
         Refresh();
     }
 
@@ -114,6 +115,7 @@ public class OfferInterlude : Component, IAdvertService
     {
         phase = Phase.Closing;
         closing_started = Time.RealTimeSinceStartup;
+        Uncover();
         // The handler is taken first: whatever it does, this showing reports once.
         var handler = pending;
         pending = null;
@@ -132,7 +134,6 @@ public class OfferInterlude : Component, IAdvertService
         {
             float t = fade_time > 0f ? (float)(Time.RealTimeSinceStartup - closing_started) / fade_time : 1f;
             if (screen_group != null) screen_group.Alpha = 1f - MathUtil.Clamp01(t);
-            Fly(1f);
             if (t >= 1f) Close();
         }
     }
@@ -154,10 +155,31 @@ public class OfferInterlude : Component, IAdvertService
     {
         phase = Phase.Idle;
         if (screen != null && !screen.IsDestroyed) screen.SetActive(false);
-        GiveCameraBack();
+        Uncover();
     }
 
-    // ---- the camera ----
+    // ---- the screen and the camera, taken from the game while a showing plays ----
+
+    /// <summary>Like a video, the interlude fills the screen: the game's own interface and camera step aside.</summary>
+    private void Cover()
+    {
+        var own = screen!.GetComponent<Canvas>();
+        foreach (var canvas in UiSystem.For(Scene!).Canvases.ToList())
+        {
+            if (canvas == own || !canvas.Enabled) continue;
+            canvas.Enabled = false;
+            hidden.Add(canvas);
+        }
+        TakeCamera();
+    }
+
+    private void Uncover()
+    {
+        foreach (var canvas in hidden)
+            if (!canvas.IsDestroyed) canvas.Enabled = true;
+        hidden.Clear();
+        GiveCameraBack();
+    }
 
     private void TakeCamera()
     {

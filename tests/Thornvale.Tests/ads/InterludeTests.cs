@@ -19,6 +19,7 @@ public class InterludeTests
         Assert.False(interlude.screen!.ActiveSelf);
         Assert.Same(MainCamera(world), Camera.FindMain(world.Scene));
         Assert.False(interlude.flight_camera!.Enabled);
+        Assert.True(world.UI.GetComponent<Canvas>()!.Enabled);
     }
 
     [Fact]
@@ -35,7 +36,8 @@ public class InterludeTests
         var flight = interlude.flight_camera!;
         Assert.Same(flight, Camera.FindMain(world.Scene));
         Assert.False(MainCamera(world).Enabled);
-        // The game's buttons underneath take no taps; the skip button does.
+        // The game's interface steps aside and its buttons take no taps; the skip button does.
+        Assert.False(world.UI.GetComponent<Canvas>()!.Enabled);
         var ui = world.Scene.GetSystem<UiSystem>()!;
         var covering = ui.Raycast(world.Rect("Gameplay/Pause").Center)!.Value.Object;
         Assert.True(covering.PathFrom(world.UI.Object).StartsWith(Screen, StringComparison.Ordinal), covering.Name);
