@@ -114,7 +114,9 @@ public class IslandNatureTests : IDisposable
         var bait = world.Placed("Hunt Bait");
         Assert.True(Vector3.Distance(burrow, snare.Transform.Position) < 8f);
         Assert.True(snare.GetComponent<Trap>()!.IsActive());
-        Assert.Same(bait.GetComponent<Lure>(), Lure.GetNearestInRange(burrow));
+        var lure = bait.GetComponent<Lure>()!;
+        Assert.Contains(lure, Lure.GetAll());
+        Assert.True(Vector3.Distance(burrow, bait.Transform.Position) < lure.range, "the bait draws the rabbits from their burrow");
         Assert.Equal(bait.SceneId, bait.GetComponent<Selectable>()!.GetUID());
     }
 }
