@@ -27,9 +27,39 @@ public class ActionFill : MAction
 
     private Selectable? NearestSource(PlayerCharacter? character) => NearestSource(merge_target, character, fill_range);
 
-    /// <summary>The nearest object of the group strictly within range of the character.</summary>
-    internal static Selectable? NearestSource(GroupData? group, PlayerCharacter? character, float range) =>
-        character == null || group == null ? null : Selectable.GetNearestGroup(group, character.Transform.Position, range);
+    /// <summary>
+    /// The nearest object of the group strictly within range of the character. A water surface is reached from its
+    /// shore: the character stands at the edge of a pond, far from its middle.
+    /// </summary>
+    internal static Selectable? NearestSource(GroupData? group, PlayerCharacter? character, float range)
+    {
+        if (character == null || group == null) return null;
+        var pos = character.Transform.Position;
+        Selectable? best = null;
+        float best_dist = range;
+        foreach (var select in Selectable.GetAllActive())
+        {
+            if (select.IsDestroyed || !select.IsActive() || !select.HasGroup(group)) continue;
+            float dist = Reach(select, pos);
+            if (dist < best_dist)
+            {
+                best = select;
+                best_dist = dist;
+            }
+        }
+        return best;
+    }
+
+    // Horizontal distance to the shore of a water surface (0 over the water), else to the object itself.
+    private static float Reach(Selectable select, Vector3 pos)
+    {
+        var water = select.surface ? select.GetComponent<WaterSurface>() : null;
+        if (water == null) return Vector3.Distance(pos, select.GetPosition());
+        var local = water.Transform.InverseTransformPoint(pos);
+        if (water.radius > 0f) return MathF.Max(0f, new Vector2(local.X, local.Z).Length() - water.radius);
+        var outside = new Vector2(MathF.Max(0f, MathF.Abs(local.X) - water.width * 0.5f), MathF.Max(0f, MathF.Abs(local.Z) - water.length * 0.5f));
+        return outside.Length();
+    }
 
     /// <summary>
     /// A worn container is replaced where it is worn; any other gives up one unit for the product, which goes to

@@ -214,4 +214,21 @@ public class MergeActionTests
         Assert.Equal(fuel, fire.fuel);
         Assert.Empty(world.Lying());
     }
+
+    [Theory]
+    // the character's distance from the middle of a pond of radius 4, a bottle can be filled from its menu
+    [InlineData(5.5f, true)]
+    [InlineData(3f, true)]
+    [InlineData(6.1f, false)]
+    public void A_pond_is_reached_for_filling_from_its_shore_not_its_middle(float distance, bool offered)
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        var (pond, _) = Water(world, new Vector3(0, 0, distance), "watering_can", 3);
+        pond.surface = true;
+        pond.Object.AddComponent(new WaterSurface { radius = 4f });
+        world.Data.AddItemAt("bottle", 0, 1, 0f);
+        var fill = Action<ActionFill>();
+        Assert.Equal(offered, fill.CanDoAction(world.Player, Cell(world, 0)));
+        Assert.Equal(offered, Action<ActionFillProvider>().CanDoAction(world.Player, Cell(world, 0)));
+    }
 }
