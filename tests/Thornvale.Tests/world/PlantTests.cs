@@ -313,4 +313,15 @@ public class PlantTests
         Assert.Equal(sapling.GetUID(), Assert.Single(world.Data.sowed_plants.Keys));
         Assert.Single(world.Lying("wood"));
     }
+
+    [Fact]
+    public void A_plant_switched_off_for_being_far_from_the_camera_grows_on()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 1f);
+        var carrot = Sow(world, "carrot_plant");
+        string uid = carrot.GetUID();
+        carrot.GetSelectable()!.SetActive(false, false); // what the activation pass does far away
+        world.Host.StepSeconds(6.2f);
+        Assert.Equal(1, world.Data.GetSowedPlant(uid)!.growth_stage);
+    }
 }
