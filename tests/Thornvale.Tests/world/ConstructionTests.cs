@@ -47,6 +47,30 @@ public class ConstructionTests
     }
 
     [Fact]
+    public void Every_shipped_construction_previews_clear_on_open_ground_and_finishes_solid_usable_and_recorded()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        var all = ConstructionData.GetAll();
+        Assert.Equal(9, all.Count);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var data = all[i];
+            var spot = new Vector3(-16 + i * 4, 0, 8);
+            var preview = Construction.CreateBuildMode(data, spot);
+            Assert.True(preview != null, data.id);
+            var buildable = preview!.GetBuildable()!;
+            buildable.StartBuild();
+            Assert.True(buildable.CheckIfCanBuild(), $"{data.id} should fit on open ground");
+            Assert.True(buildable.renders.Count > 3, $"{data.id} has a model of its own");
+            buildable.FinishBuild();
+            Assert.True(preview.GetSelectable() is { Enabled: true }, data.id);
+            Assert.Equal(data.id, world.Data.GetConstructed(preview.GetUID())?.construction_id);
+            Assert.All(buildable.colliders, c => Assert.False(c.IsTrigger));
+        }
+        Assert.Equal(all.Count, world.Data.built_constructions.Count);
+    }
+
+    [Fact]
     public void Records_naming_a_lost_construction_or_holding_no_place_are_skipped_with_a_line_each_and_kept()
     {
         using var world = CharacterWorld.Start(hoursPerSecond: 0f, record: data =>
