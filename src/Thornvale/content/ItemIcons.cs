@@ -4,7 +4,7 @@ namespace Thornvale;
 
 /// <summary>
 /// Gives every item, construction and plant an icon painted from its world model (a plant from its grown stage), and
-/// every group without one the icon of its first craftable, so slots, recipes and tips always have a picture. The
+/// every group without one the icon of its first recipe (or first member), so slots, recipes and tips always have a picture. The
 /// window paints; without one (tests) nothing changes.
 /// </summary>
 public static class ItemIcons
@@ -27,7 +27,10 @@ public static class ItemIcons
         foreach (var group in groups)
         {
             if (group.icon != null) continue;
-            group.icon = list.FirstOrDefault(i => i.icon != null && i.groups.Contains(group))?.icon;
+            // A crafting category shows its first recipe; other groups their first member.
+            group.icon = list.Where(i => i.icon != null && i.groups.Contains(group))
+                .OrderBy(i => i.craftable ? 0 : 1).ThenBy(i => i.craftable ? i.craft_sort_order : 0)
+                .FirstOrDefault()?.icon;
         }
         return painted;
     }

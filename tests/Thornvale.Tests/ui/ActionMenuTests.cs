@@ -70,7 +70,7 @@ public class ActionMenuTests
             var box = itemMenu.panel!.GetComponent<RectTransform>()!.ScreenRect;
             var cell = InventoryBar.Get()!.GetSlot(0)!.GetRect()!.ScreenRect;
             Assert.InRange(box.Center.X - cell.Center.X, -1f, 1f);
-            Assert.InRange(cell.Y - box.Bottom, 4f, 12f);
+            Assert.InRange(cell.Y - box.Bottom, 24f, 40f); // clear of the selected cell's title
             Assert.False(worldMenu.IsVisible()); // the press on the cell cleared the screen's selection and menus
         });
     }

@@ -74,4 +74,93 @@ public class ItemEffectTests
         Assert.True(fx.IsDestroyed);
         Assert.True(Vector3.Distance(fx.Transform.Position, target) > 5f, "it never arrived");
     }
+
+    // A fire in the field, under the pointer when asked; the selected cell's item; what the pointer icon shows.
+    [Theory]
+    [InlineData("", true, "nothing")]
+    [InlineData("raw_meat", false, "icon")]
+    [InlineData("raw_meat", true, "icon 烤肉")]
+    [InlineData("stone", true, "icon")]       // no merge of stone with a fire
+    public void The_selected_items_icon_follows_the_pointer_and_names_what_it_would_do_there(string selected, bool pointAtFire, string shown)
+    {
+        using var world = ScreensWorld.Start();
+        var fire = world.Post(new Vector3(2f, 0f, 2f));
+        fire.AddGroup(world.Host.Content!.Find<GroupData>("fire")!);
+        var fx = world.Scene.Spawn(world.Template("ItemSelectedFX")).GetComponent<ItemSelectedFX>()!;
+        if (selected.Length > 0)
+        {
+            world.Data.AddItemAt(selected, 0, 1, CharacterWorld.Item(selected).durability);
+            world.Host.StepSeconds(0.15f);
+            InventoryBar.Get()!.selected_slot = 0;
+        }
+        var mouse = PlayerControlsMouse.Get()!;
+        mouse.floor_pos = pointAtFire ? fire.GetPosition() : new Vector3(-3f, 0f, 1f);
+        if (pointAtFire) mouse.raycast_list.Add(fire.Object); // as the pointer's last cast found it
+        world.Host.Step(2);
+
+        Assert.Equal(mouse.floor_pos, fx.Transform.Position);
+        string seen = !fx.icon_group!.ActiveSelf ? "nothing" : "icon" + (fx.title!.Enabled ? " " + fx.title.Text : "");
+        Assert.Equal(shown, seen);
+    }
+
+    [Fact]
+    public void A_merge_marker_shows_over_its_object_while_the_selected_item_can_be_used_on_it_and_goes_with_it()
+    {
+        using var world = ScreensWorld.Start();
+        var fire = world.Post(new Vector3(2f, 0f, 2f));
+        var fireGroup = world.Host.Content!.Find<GroupData>("fire")!;
+        var marker = world.Scene.Spawn(world.Template("ItemMergeFX"), fire.GetPosition(), Quaternion.Identity, fire.Object).GetComponent<ItemMergeFX>()!;
+        marker.target = fire;
+        world.Data.AddItemAt("raw_meat", 0, 1, 20f);
+        world.Host.StepSeconds(0.15f);
+
+        world.Host.Step();
+        Assert.False(marker.icon_group!.ActiveSelf); // nothing selected
+
+        InventoryBar.Get()!.selected_slot = 0;
+        world.Host.Step();
+        Assert.False(marker.icon_group.ActiveSelf); // not burning: raw meat cannot be cooked here
+
+        fire.AddGroup(fireGroup);
+        world.Host.Step();
+        Assert.True(marker.icon_group.ActiveSelf);
+        Assert.Equal("烤肉", marker.title!.Text);
+        world.Host.Step();
+        var at = marker.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.True(at.Y < world.ScreenOf(fire.GetPosition()).Y - 20f, "drawn above the object");
+
+        marker.target = world.Post(new Vector3(-2f, 0f, 0f));
+        world.Scene.DestroyImmediate(marker.target.Object);
+        world.Host.Step();
+        Assert.True(marker.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_watering_cans_water_pours_for_as_long_as_the_watering_animation_plays()
+    {
+        using var world = ScreensWorld.Start();
+        world.Data.EquipItem(0, "watering_can", 8f);
+        world.Host.Step(2);
+        var fx = Assert.Single(world.Scene.FindComponents<ItemAnimFX>());
+        Assert.Equal("Water", fx.anim);
+        Assert.False(fx.fx!.ActiveSelf);
+
+        world.Player.TriggerAnim("Take", 1f);
+        world.Host.Step();
+        Assert.False(fx.fx.ActiveSelf);
+
+        world.Player.TriggerAnim("Water", 1f);
+        world.Host.StepSeconds(0.5f);
+        Assert.True(fx.fx.ActiveSelf);
+        world.Player.TriggerAnim("Water", 1f); // a second watering half-way through
+        world.Host.StepSeconds(0.6f);
+        Assert.False(fx.fx.ActiveSelf);            // the first to end switches it off
+        world.Host.StepSeconds(0.5f);
+        Assert.False(fx.fx.ActiveSelf);
+
+        world.Data.UnequipItem(0);
+        world.Host.Step(2);
+        world.Player.TriggerAnim("Water", 1f);     // the removed can no longer listens
+        Assert.Empty(world.Errors());
+    }
 }
