@@ -193,6 +193,15 @@ public class Plant : Component
             Log.Error($"Sowed plant \"{uid}\" ({record.plant_id}) has no valid position {record.pos}; it is kept in the record but not placed.");
             return null;
         }
+        int last = Math.Max(1, data.growth_stage_templates.Length) - 1;
+        if (record.growth_stage < 0 || record.growth_stage > last)
+        {
+            // A stage the plant does not have would never grow or grow past; the nearest real one stands in.
+            int stage = Math.Clamp(record.growth_stage, 0, last);
+            Log.Error($"Sowed plant \"{uid}\" ({record.plant_id}) is at stage {record.growth_stage}, which it does not have; it grows on from stage {stage}.");
+            record.growth_stage = stage;
+            template = data.GetStageTemplate(stage) ?? template;
+        }
         var obj = scene.Spawn(template, pos, UsableRotation(record.rot), parent);
         var plant = Adopt(obj, data, record.growth_stage);
         plant.unique_id?.SetUID(uid);

@@ -324,4 +324,20 @@ public class PlantTests
         world.Host.StepSeconds(6.2f);
         Assert.Equal(1, world.Data.GetSowedPlant(uid)!.growth_stage);
     }
+
+    [Theory]
+    // stage in the record, stage the plant comes back at
+    [InlineData(7, 2)]
+    [InlineData(-3, 0)]
+    public void A_sown_plant_recorded_at_a_stage_it_does_not_have_comes_back_at_the_nearest_one_and_grows_from_there(int recorded, int stage)
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 1f, record: data =>
+            data.AddPlant("carrot_plant", "Field", Spot, Quaternion.Identity, recorded));
+        var plant = Only(world);
+        Assert.Equal((stage, Def("carrot_plant").GetStageTemplate(stage)!.Root.Name), (plant.growth_stage, plant.Object.Name));
+        Assert.Equal(stage, Assert.Single(world.Data.sowed_plants.Values).growth_stage);
+        Assert.Single(Errors(world));
+        world.Host.StepSeconds(6.2f);
+        Assert.Equal(Math.Min(stage + 1, 2), Only(world).growth_stage);
+    }
 }
