@@ -51,7 +51,8 @@ public class Firepit : Component
         if (placed_in_scene && buildable is not { building_mode: true }) fuel = start_fuel;
         var record = PlayerData.Get();
         string key = GetFireUID();
-        if (record != null && record.HasUniqueID(key)) fuel = record.GetUniqueID(key);
+        // A damaged record's negative fuel would swallow the wood fed to the fire.
+        if (record != null && record.HasUniqueID(key)) fuel = Math.Max(0, record.GetUniqueID(key));
         Show();
     }
 

@@ -140,4 +140,15 @@ public class FirepitTests
         fire.AddFuel(1f);
         Assert.Equal(68, world.Data.GetUniqueID(Uid + "_fire"));
     }
+
+    [Fact]
+    public void A_fire_whose_record_holds_negative_fuel_starts_out_and_burns_the_first_wood_fed_to_it()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f, record: data => data.SetUniqueID(Uid + "_fire", -40));
+        var fire = Placed(world);
+        Assert.Equal(0f, fire.fuel);
+        fire.AddFuel(fire.wood_add_fuel);
+        world.Host.Step();
+        Assert.True(fire.IsOn());
+    }
 }
