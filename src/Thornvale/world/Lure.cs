@@ -30,30 +30,18 @@ public class Lure : Component
     }
 
     /// <summary>The nearest lure that reaches the point with its own range; ties keep the earlier.</summary>
-    public static Lure? GetNearestInRange(Vector3 pos)
-    {
-        Lure? best = null;
-        float best_dist = MaxReach;
-        foreach (var lure in lure_list)
-        {
-            float dist = Vector3.Distance(pos, lure.Transform.Position);
-            if (dist < best_dist && dist < lure.range)
-            {
-                best = lure;
-                best_dist = dist;
-            }
-        }
-        return best;
-    }
+    public static Lure? GetNearestInRange(Vector3 pos) => Nearest(pos, MaxReach, own_range: true);
 
-    public static Lure? GetNearest(Vector3 pos, float range)
+    public static Lure? GetNearest(Vector3 pos, float range) => Nearest(pos, range, own_range: false);
+
+    private static Lure? Nearest(Vector3 pos, float range, bool own_range)
     {
         Lure? best = null;
         float best_dist = range;
         foreach (var lure in lure_list)
         {
             float dist = Vector3.Distance(pos, lure.Transform.Position);
-            if (dist < best_dist)
+            if (dist < best_dist && (!own_range || dist < lure.range))
             {
                 best = lure;
                 best_dist = dist;
