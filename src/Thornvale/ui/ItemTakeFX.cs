@@ -5,7 +5,10 @@ namespace Thornvale;
 
 /// <summary>
 /// The icon of an item that just entered the inventory, flying from where it was picked up to the cell that took
-/// it and shrinking with the distance left. Lives at most two seconds.
+/// it and shrinking with the distance left. Lives at most two seconds. The effect moves in the world towards the
+/// cell's point in front of the camera; its icon is drawn on the straight screen line from the pick-up point to the
+/// cell, as far along as the effect is, since seen through the camera that world path would hang by the pick-up
+/// point and then leap to the cell.
 /// </summary>
 public class ItemTakeFX : Component
 {
@@ -20,6 +23,7 @@ public class ItemTakeFX : Component
     public float timer;
 
     private RectTransform? rect;
+    private Canvas? canvas;
 
     /// <summary>Starts a flying icon for an item the inventory took into a cell; nothing for -1 or without the template.</summary>
     public static SceneObject? DoTakeFX(Vector3 pos, ItemData? item, int target_slot)
@@ -36,7 +40,8 @@ public class ItemTakeFX : Component
     {
         start_pos = Transform.Position;
         start_scale = Transform.LocalScale;
-        rect = GetComponent<RectTransform>();
+        rect = icon?.GetComponent<RectTransform>();
+        canvas = GetComponent<Canvas>();
     }
 
     protected internal override void OnStart()
@@ -65,11 +70,24 @@ public class ItemTakeFX : Component
         if (left > 0f) Transform.Position = pos + d / left * MathF.Min(fx_speed * Time.DeltaTime, left);
         float k = total > 1e-5f ? left / total : 0f;
         Transform.LocalScale = start_scale * k;
-        if (rect != null) rect.Scale = new Vector2(start_scale.X * k, start_scale.Y * k);
         FaceCamera(Transform, Scene);
+        DrawIcon(k);
 
         timer += Time.DeltaTime;
         if (left < ArriveDistance || timer > MaxLife) Scene!.Destroy(Object);
+    }
+
+    // k is the share of the way still to go: 1 at the pick-up point, 0 at the cell.
+    private void DrawIcon(float k)
+    {
+        var camera = TheCamera.GetCamera(Scene);
+        var cell = InventoryBar.Get()?.GetSlot(slot_target)?.GetRect();
+        if (rect == null || camera == null || cell == null) return;
+        var from = camera.WorldToScreenPoint(start_pos);
+        var screen = Vector2.Lerp(cell.ScreenRect.Center, new Vector2(from.X, from.Y), k);
+        float units = canvas != null ? canvas.ScaleFactor : 1f;
+        rect.AnchoredPosition = screen / Math.Max(units, 1e-6f);
+        rect.Scale = new Vector2(start_scale.X * k, start_scale.Y * k);
     }
 
     /// <summary>Turns an effect to look along the camera's view, upright.</summary>

@@ -13,7 +13,7 @@ public class ItemEffectTests
         world.Host.Step();
         if (fx.IsDestroyed) return null;
         UiSystem.For(world.Scene).Layout(1280, 720);
-        return fx.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return ((ItemTakeFX)fx).icon!.GetComponent<RectTransform>()!.ScreenRect.Center;
     }
 
     [Fact]
@@ -32,11 +32,12 @@ public class ItemEffectTests
         var start = OnScreen(world, fx)!.Value;
         Assert.True(Vector2.Distance(start, world.ScreenOf(from)) < 40f, $"starts at {start}, the pick-up point is at {world.ScreenOf(from)}");
         float last = Vector2.Distance(start, cell);
-        float lastScale = fx.GetComponent<RectTransform>()!.Scale.X;
+        var icon = fx.icon!.GetComponent<RectTransform>()!;
+        float lastScale = icon.Scale.X;
         while (OnScreen(world, fx) is { } seen)
         {
             float now = Vector2.Distance(seen, cell);
-            float scale = fx.GetComponent<RectTransform>()!.Scale.X;
+            float scale = icon.Scale.X;
             Assert.True(now <= last + 0.5f && scale <= lastScale + 1e-4f, $"moved away from the cell or grew: {now} after {last}");
             (last, lastScale) = (now, scale);
             Assert.True(fx.timer < ItemTakeFX.MaxLife, "it should have arrived in time");
