@@ -27,6 +27,11 @@ public class CraftInfoPanel : UIPanel
 
     public CraftData? data;
 
+    /// <summary>Seconds between redraws of the count and station lines (the button follows every frame).</summary>
+    public const float CountsInterval = 0.2f;
+
+    private float counts_timer;
+
     private static CraftInfoPanel? instance;
 
     public static CraftInfoPanel? Get() => instance;
@@ -49,6 +54,9 @@ public class CraftInfoPanel : UIPanel
         if (data == null || !visible) return;
         // Follows the bag and the walk to or from the station without a tap.
         SetCraftable(PlayerCharacter.Get()?.CanCraft(data, false) ?? false);
+        counts_timer += Time.DeltaTime;
+        if (counts_timer < CountsInterval) return;
+        counts_timer = 0f;
         RefreshCounts();
     }
 

@@ -160,9 +160,12 @@ public class CraftScreenTests
         OpenRecipe(world, "axe");
         Assert.False(Info.craft_btn!.IsInteractable());
 
+        Assert.Equal("1/2", Info.craft_counts[1]!.Text);
         world.Data.AddItemAt("stone", 1, 1, 0f); // picked up while the panel is open
         world.Host.Step();
         Assert.True(Info.craft_btn.IsInteractable());
+        world.Host.StepSeconds(CraftInfoPanel.CountsInterval + 0.05f);
+        Assert.Equal(("2/2", Info.color_enough), (Info.craft_counts[1]!.Text, Info.craft_counts[1]!.Color));
 
         world.TapWidget(Info.craft_btn);
         Assert.Equal(1, world.Data.CountItemType("axe"));
