@@ -56,6 +56,7 @@ public class PlayerControls : Component
         press_action = input.GetKeyDown(action_key1) || input.GetKeyDown(action_key2);
         press_attack = input.GetKeyDown(attack_key1) || input.GetKeyDown(attack_key2);
         if (press_action || press_attack) UiLinks.Current?.CancelCraftSubSelection();
+        GamepadControls.Get()?.AddTo(this);
     }
 
     public bool IsMoving() => move.Length() > 0.1f;
