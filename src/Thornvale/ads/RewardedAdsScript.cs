@@ -117,8 +117,9 @@ public class RewardedAdsScript : Component
                 Tip(OfferTexts.GoodMorning);
                 var data = PlayerData.Get();
                 if (data == null) return;
+                // After midnight the coming morning is today's: moving on a day would throw one away.
+                if (data.day_time >= 6f) data.day += 1;
                 data.day_time = 6f;
-                data.day += 1;
             }
             else Tip(result == ShowResult.Skipped ? OfferTexts.SkippedNoRewardEnglish : OfferTexts.NightFailed);
         });

@@ -111,8 +111,8 @@ public class OfferTests
 
     [Theory]
     [InlineData(23.5f, 4, 5)]
-    [InlineData(2f, 5, 6)] // after midnight too the next day's morning: the offer does not read the hour
-    public void A_watched_night_video_gives_six_in_the_morning_of_the_next_day(float hour, int day, int morningOf)
+    [InlineData(2f, 5, 5)] // after midnight the morning is the same day's: no day is lost
+    public void A_watched_night_video_gives_the_coming_six_in_the_morning(float hour, int day, int morningOf)
     {
         using var world = CharacterWorld.Start(hoursPerSecond: 0.001f, record: r => r.day = day);
         RewardedAdsScript.Get()!.Service = new ScriptedAdvertService { Answer = ShowResult.Finished };
