@@ -12,6 +12,7 @@ public static class Program
         GameAssets.Register();
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
+        GameSettings.StartUp();
         var craftables = content.LoadAll<ItemData>("Items").Concat<CraftData>(content.LoadAll<ConstructionData>("Constructions"))
             .Concat(content.LoadAll<PlantData>("Plants"));
         int icons = ItemIcons.Assign(craftables, content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));
@@ -39,8 +40,8 @@ public static class Program
     }
 
     /// <summary>
-    /// The start screen, or the loading screen until the start screen exists, unless a developer names another
-    /// scene ("--scene Name" or THORNVALE_SCENE).
+    /// The start screen, unless a developer names another scene ("--scene Name" or THORNVALE_SCENE). Content without
+    /// a start screen opens on its loading screen, else on its first scene.
     /// </summary>
     private static string StartScene(string[] args, SceneManager scenes)
     {

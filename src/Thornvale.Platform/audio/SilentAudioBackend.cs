@@ -15,6 +15,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int ActiveVoices => voices.Count;
 
+    /// <summary>What every voice is playing now.</summary>
+    public IEnumerable<(AudioClip clip, float volume, bool loop)> Voices => voices.Values;
+
     public void Play(int voice, AudioClip clip, float volume, bool loop)
     {
         voices[voice] = (clip, volume, loop);

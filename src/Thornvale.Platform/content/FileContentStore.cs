@@ -181,14 +181,21 @@ public sealed class FileContentStore : IContentStore, IContentResolver
 
     // ---- scenes ----
 
-    /// <summary>Every scene file of assets/Scenes.</summary>
-    public IEnumerable<FileScene> Scenes()
+    /// <summary>The folder of scenes that take no part in play (previews, demos); they never have a build index.</summary>
+    public const string DeveloperSceneFolder = "Dev";
+
+    /// <summary>Every scene file of assets/Scenes: the scenes the game ships, with their build indexes.</summary>
+    public IEnumerable<FileScene> Scenes() => OpenScenes(Path.Combine(Root, "Scenes"), developer: false);
+
+    /// <summary>Every scene file of assets/Scenes/Dev, loadable by name only.</summary>
+    public IEnumerable<FileScene> DeveloperScenes() => OpenScenes(Path.Combine(Root, "Scenes", DeveloperSceneFolder), developer: true);
+
+    private IEnumerable<FileScene> OpenScenes(string dir, bool developer)
     {
-        var dir = Path.Combine(Root, "Scenes");
         if (!Directory.Exists(dir)) yield break;
         foreach (var file in Directory.EnumerateFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            var scene = FileScene.Open(file, this);
+            var scene = FileScene.Open(file, this, developer);
             if (scene != null) yield return scene;
         }
     }

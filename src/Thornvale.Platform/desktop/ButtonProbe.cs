@@ -2,10 +2,38 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// Lists where the buttons of the scene are on screen, by caption, so a window test can press them where a player
-/// would. Set THORNVALE_PROBE_BUTTONS=1 to have the window log it once each scene has drawn its first frame.
+/// would. Set THORNVALE_PROBE_BUTTONS=1 to have the window log the list when a scene has drawn its first frame and
+/// again whenever it changes (a fade uncovers the buttons, a panel opens over them).
 /// </summary>
-public static class ButtonProbe
+public sealed class ButtonProbe
 {
+    public const string ListLine = "Buttons on screen:";
+
+    // Listing casts a ray per button; a few times a second is enough to follow fades and panels.
+    private const int FramesBetweenLooks = 10;
+
+    private Scene? scene;
+    private string? logged;
+    private int frames;
+
+    /// <summary>Called once a frame has been drawn; logs the list when it differs from the one logged last.</summary>
+    public void Watch(Scene current)
+    {
+        if (current != scene)
+        {
+            scene = current;
+            logged = null;
+            frames = 0;
+        }
+        if (logged != null && ++frames % FramesBetweenLooks != 0) return;
+        var lines = Describe(current).ToList();
+        var text = string.Join('\n', lines);
+        if (text == logged) return;
+        logged = text;
+        Log.Info($"{ListLine} {lines.Count}");
+        foreach (var line in lines) Log.Info(line);
+    }
+
     /// <summary>Only buttons a tap at their centre would reach: hidden and covered ones are left out.</summary>
     public static IEnumerable<string> Describe(Scene scene)
     {

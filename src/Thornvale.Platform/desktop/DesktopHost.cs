@@ -24,7 +24,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);
         Runtime = new Runtime(new RaylibInputSource(), Raylib.GetTime);
-        foreach (var scene in content.Scenes()) Runtime.Scenes.Register(scene);
+        Display.Backend = new RaylibDisplay();
+        foreach (var scene in content.Scenes().Concat(content.DeveloperScenes())) Runtime.Scenes.Register(scene);
         world = new WorldRenderer();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             signals.Add(PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; stopRequested = true; }));
@@ -91,7 +92,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Scenes.LoadNow(startScene);
         bool first = true;
         Scene? drawn = null;
-        bool probeButtons = Environment.GetEnvironmentVariable("THORNVALE_PROBE_BUTTONS") == "1";
+        var buttons = Environment.GetEnvironmentVariable("THORNVALE_PROBE_BUTTONS") == "1" ? new ButtonProbe() : null;
         for (long frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
         {
             if (stopRequested || Runtime.QuitRequested) break;
@@ -113,9 +114,8 @@ public sealed class DesktopHost : IDisposable
             {
                 drawn = Runtime.ActiveScene;
                 Log.Info($"Scene {drawn.Name} is on screen");
-                if (probeButtons)
-                    foreach (var line in ButtonProbe.Describe(drawn)) Log.Info(line);
             }
+            if (drawn != null) buttons?.Watch(drawn);
         }
         return 0;
     }
@@ -142,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         world?.Dispose();
         world = null;
         foreach (var s in signals) s.Dispose();
+        Display.Backend = new HeadlessDisplay();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

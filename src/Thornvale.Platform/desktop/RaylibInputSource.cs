@@ -8,6 +8,16 @@ namespace Thornvale.Platform;
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> byRaylib = map.ToDictionary(m => m.raylib, m => m.key);
+
+    // Presses and releases in the order they came, so a tap quicker than a frame is still a press, then a release.
+    private readonly MouseButtonEvents buttons = new();
+
+    public RaylibInputSource()
+    {
+        if (!GlfwMouseButtons.Listen(buttons))
+            Log.Info("Mouse buttons are read once a frame here; a tap quicker than a frame may be missed");
+    }
 
     private static (Key, KeyboardKey)[] BuildMap()
     {
@@ -22,7 +32,18 @@ internal sealed class RaylibInputSource : IInputSource
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.CapsLock, KeyboardKey.CapsLock),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Quote, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.Backslash, KeyboardKey.Backslash), (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal),
+            (Key.BackQuote, KeyboardKey.Grave),
+            (Key.KeypadPeriod, KeyboardKey.KpDecimal), (Key.KeypadDivide, KeyboardKey.KpDivide),
+            (Key.KeypadMultiply, KeyboardKey.KpMultiply), (Key.KeypadMinus, KeyboardKey.KpSubtract),
+            (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadEnter, KeyboardKey.KpEnter),
         ]);
+        for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
         return list.ToArray();
     }
 
@@ -33,12 +54,16 @@ internal sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(raylib)) frame.HeldKeys.Add(key);
             if (Raylib.IsKeyPressed(raylib)) frame.PressedKeys.Add(key);
         }
-        for (int b = 0; b < 3; b++)
-        {
-            var button = (MouseButton)b;
-            if (Raylib.IsMouseButtonDown(button)) frame.HeldButtons |= 1 << b;
-            if (Raylib.IsMouseButtonPressed(button)) frame.PressedButtons |= 1 << b;
-        }
+        // A key pressed and released between two frames reads as never down; the window's queue still has it.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (byRaylib.TryGetValue(k, out var key)) frame.PressedKeys.Add(key);
+        int held = 0;
+        for (int b = 0; b < Input.MouseButtons; b++)
+            if (Raylib.IsMouseButtonDown((MouseButton)b)) held |= 1 << b;
+        // The main three buttons come in order from the window's events; the side buttons by their state and edge.
+        frame.HeldButtons = buttons.NextFrame(held) | (held & ~((1 << MouseButtonEvents.ButtonCount) - 1));
+        for (int b = MouseButtonEvents.ButtonCount; b < Input.MouseButtons; b++)
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) frame.PressedButtons |= 1 << b;
         frame.Pointer = Raylib.GetMousePosition();
         frame.Wheel = Raylib.GetMouseWheelMove();
         // A touch screen's first finger arrives as the mouse; later fingers are the extra ones (pinch).

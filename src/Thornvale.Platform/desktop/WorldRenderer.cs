@@ -9,7 +9,6 @@ namespace Thornvale.Platform;
 /// <summary>Draws a scene's renderers with the lit shader: a shadow pass from the sun, then the world, outlines, transparent parts.</summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int ShadowSize = 1024;
     private const float ShadowExtent = 45f;
     private const int MaxPointLights = 8;
 
@@ -20,6 +19,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<string, int> litLocs = new();
     private readonly int outlineWidthLoc;
     private RenderTexture2D shadowTarget;
+    private int shadowSize;
     private readonly List<MeshRenderer> opaque = new(), transparent = new(), outlined = new();
     private Matrix4x4 lightViewProj;
 
@@ -44,7 +44,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         depthMaterial.Shader = depth;
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
-        shadowTarget = LoadShadowTarget(ShadowSize);
+    }
+
+    /// <summary>A shadow map of the size the plan asks for, made when the size changes; false when there is none.</summary>
+    private bool EnsureShadowTarget(int size)
+    {
+        if (size <= 0) return false;
+        if (size != shadowSize)
+        {
+            UnloadShadowTarget();
+            shadowTarget = LoadShadowTarget(size);
+            shadowSize = size;
+        }
+        return shadowTarget.Id != 0;
+    }
+
+    private void UnloadShadowTarget()
+    {
+        if (shadowTarget.Id == 0) return;
+        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        shadowTarget = default;
     }
 
     private static RenderTexture2D LoadShadowTarget(int size)
@@ -84,10 +104,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (camera == null) return;
         var world = RenderWorld.Of(scene);
         batcher.Sync(world);
-        Sort(world, camera);
-
         var sun = world.Sun;
-        bool shadows = sun != null && sun.ShadowStrength > 0.01f && sun.Intensity > 0.01f && shadowTarget.Id != 0;
+        var plan = RenderPlan.For(settings, sun);
+        Sort(world, camera, plan.Outlines);
+
+        bool shadows = EnsureShadowTarget(plan.ShadowMapSize);
         if (shadows) DrawShadowMap(camera, sun!);
 
         var cam = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up,
@@ -106,11 +127,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLit("shadowStrength", sun?.ShadowStrength ?? 0f);
         SetLit("ambientColor", Rgb(settings.AmbientColor, settings.AmbientIntensity));
         SetLit("fogColor", Rgb(settings.FogColor));
-        SetLit("fogStart", settings.Fog ? settings.FogStart : 0f);
-        SetLit("fogEnd", settings.Fog ? settings.FogEnd : 0f);
+        SetLit("fogStart", plan.FogStart);
+        SetLit("fogEnd", plan.FogEnd);
         SetLit("viewPos", camera.Transform.Position);
         SetLit("shadowsOn", shadows ? 1 : 0);
-        SetLit("shadowTexel", 1f / ShadowSize);
+        SetLit("shadowTexel", 1f / Math.Max(1, shadowSize));
         Raylib.SetShaderValueMatrix(lit, litLocs["lightVP"], lightViewProj);
         SetPointLights(world, camera);
         if (shadows)
@@ -149,13 +170,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    private void Sort(RenderWorld world, Camera camera)
+    private void Sort(RenderWorld world, Camera camera, bool outlines)
     {
         opaque.Clear(); transparent.Clear(); outlined.Clear();
         foreach (var r in world.Renderers)
         {
             if (r.Mesh == null || r.Material == null || batcher.IsBatched(r)) continue;
-            if (r.Object.Layer == Layers.Outline) outlined.Add(r);
+            if (r.Object.Layer == Layers.Outline)
+            {
+                // Outline shells are drawn only as outlines.
+                if (outlines) outlined.Add(r);
+            }
             else if (r.Material.IsTransparent) transparent.Add(r);
             else opaque.Add(r);
         }
@@ -227,7 +252,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D(focus - dir * 120f, focus, up, ShadowExtent * 2f, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(shadowTarget);
-        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Raylib.ClearBackground(RlColor.White);
         Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(1f, 260f);
@@ -289,7 +314,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.SetClipPlanes(radius * 0.5f, radius * 8f);
-        var cam = new Camera3D(eye, bounds.Center, Vector3.UnitY, radius * 2.3f, CameraProjection.Orthographic);
+        // The bounding sphere projects to at most its diameter, so this frames any model without clipping it.
+        var cam = new Camera3D(eye, bounds.Center, Vector3.UnitY, radius * 2.05f, CameraProjection.Orthographic);
         Raylib.BeginMode3D(cam);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.Scalef(-1f, 1f, 1f);
@@ -331,11 +357,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         gpu.Dispose();
-        if (shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        }
+        UnloadShadowTarget();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(outline);

@@ -5,14 +5,18 @@ namespace Thornvale.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>Background loads build this many objects a frame, so a test sees the same frames on any machine.</summary>
+    public const int ObjectsBuiltPerFrame = 32;
+
     public HeadlessHost(int screenWidth = 1280, int screenHeight = 720, float frameTime = 1f / 60f, FileContentStore? content = null)
     {
         Input = new ScriptedInput { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         Runtime = new Runtime(Input) { RethrowErrors = true };
+        Runtime.Scenes.BuildBudget = new WorkBuildBudget(ObjectsBuiltPerFrame);
         FrameTime = frameTime;
         Content = content;
         if (content != null)
-            foreach (var scene in content.Scenes()) Runtime.Scenes.Register(scene);
+            foreach (var scene in content.Scenes().Concat(content.DeveloperScenes())) Runtime.Scenes.Register(scene);
     }
 
     public Runtime Runtime { get; }

@@ -31,13 +31,33 @@ public sealed class Input
         BuildTouches();
     }
 
-    public bool GetKey(Key key) => current.HeldKeys.Contains(key);
+    /// <summary>Mouse buttons read as the keys Mouse0 to Mouse4.</summary>
+    public const int MouseButtons = 5;
+
+    public bool GetKey(Key key) => IsMouseKey(key) ? GetMouseButton(key - Key.Mouse0) : current.HeldKeys.Contains(key);
 
     /// <summary>True in the one frame the key went down.</summary>
     public bool GetKeyDown(Key key) =>
-        current.PressedKeys.Contains(key) || (current.HeldKeys.Contains(key) && !previous.HeldKeys.Contains(key));
+        IsMouseKey(key) ? GetMouseButtonDown(key - Key.Mouse0)
+            : current.PressedKeys.Contains(key) || (current.HeldKeys.Contains(key) && !previous.HeldKeys.Contains(key));
 
-    public bool GetKeyUp(Key key) => !current.HeldKeys.Contains(key) && previous.HeldKeys.Contains(key);
+    public bool GetKeyUp(Key key) =>
+        IsMouseKey(key) ? GetMouseButtonUp(key - Key.Mouse0) : !current.HeldKeys.Contains(key) && previous.HeldKeys.Contains(key);
+
+    public static bool IsMouseKey(Key key) => key >= Key.Mouse0 && key <= Key.Mouse4;
+
+    /// <summary>A key or mouse button that went down this frame (the lowest, if several did), else None.</summary>
+    public Key FirstKeyDown()
+    {
+        var first = Key.None;
+        foreach (var k in current.PressedKeys) if (first == Key.None || k < first) first = k;
+        foreach (var k in current.HeldKeys)
+            if (!previous.HeldKeys.Contains(k) && (first == Key.None || k < first)) first = k;
+        if (first != Key.None) return first;
+        for (int b = 0; b < MouseButtons; b++)
+            if (GetMouseButtonDown(b)) return Key.Mouse0 + b;
+        return Key.None;
+    }
 
     public bool AnyKey => current.HeldKeys.Count > 0 || current.PressedKeys.Count > 0 || current.HeldButtons != 0;
 

@@ -10,7 +10,7 @@ public sealed class InputFrame
     /// <summary>Keys that went down since the last frame, even if already released again.</summary>
     public readonly HashSet<Key> PressedKeys = new();
 
-    /// <summary>Bit i set while mouse button i (0 left, 1 right, 2 middle) is held.</summary>
+    /// <summary>Bit i set while mouse button i (0 left, 1 right, 2 middle, 3 and 4 the side buttons) is held.</summary>
     public int HeldButtons;
 
     /// <summary>Buttons that went down since the last frame.</summary>

@@ -7,6 +7,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
+    private readonly MouseButtonEvents buttonEvents = new();
     private int heldButtons, pressedButtons;
     private int heldPad, pressedPad;
     private float wheel;
@@ -27,10 +28,20 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Down and up within one frame: the key reads as gone down once.</summary>
     public void Tap(Key key) => pressed.Add(key);
 
-    public void HoldButton(int button) { heldButtons |= 1 << button; pressedButtons |= 1 << button; }
-    public void ReleaseButton(int button) => heldButtons &= ~(1 << button);
+    /// <summary>The button goes down on the device; a release before the next frame still leaves it a frame down.</summary>
+    public void HoldButton(int button)
+    {
+        heldButtons |= 1 << button;
+        buttonEvents.Add(button, true);
+    }
 
-    /// <summary>Down and up within one frame: a whole click.</summary>
+    public void ReleaseButton(int button)
+    {
+        heldButtons &= ~(1 << button);
+        buttonEvents.Add(button, false);
+    }
+
+    /// <summary>A source that reports only that the button went down since the last frame: a whole click in one frame.</summary>
     public void TapButton(int button) => pressedButtons |= 1 << button;
     public void Scroll(float amount) => wheel += amount;
 
@@ -44,7 +55,7 @@ public sealed class ScriptedInput : IInputSource
     {
         frame.HeldKeys.UnionWith(held);
         frame.PressedKeys.UnionWith(pressed);
-        frame.HeldButtons = heldButtons;
+        frame.HeldButtons = buttonEvents.NextFrame(heldButtons);
         frame.PressedButtons = pressedButtons;
         frame.Pointer = Pointer;
         frame.Wheel = wheel;

@@ -21,10 +21,10 @@ public sealed class BoxCollider : Collider
 
     internal override ShapeMemo Shape => new(Center, Size);
 
-    internal override void WriteProxies(List<ShapeProxy> proxies)
+    internal override void WritePieces(List<ShapePiece> pieces)
     {
-        EnsureOne(proxies, this);
+        EnsureOne(pieces, this);
         var half = WorldHalfExtents;
-        proxies[0].Set(ShapeSupport.Box(half.ToJ()), WorldCenter, Transform.Rotation);
+        pieces[0].Set(ShapeSupport.Box(half.ToJ()), WorldCenter, Transform.Rotation);
     }
 }

@@ -35,10 +35,10 @@ public sealed class CapsuleCollider : Collider
 
     internal override ShapeMemo Shape => new(Center, new Vector3(Radius, Height, 0f));
 
-    internal override void WriteProxies(List<ShapeProxy> proxies)
+    internal override void WritePieces(List<ShapePiece> pieces)
     {
-        EnsureOne(proxies, this);
+        EnsureOne(pieces, this);
         float r = WorldRadius;
-        proxies[0].Set(ShapeSupport.Capsule(r, WorldHeight * 0.5f - r), WorldCenter, Transform.Rotation);
+        pieces[0].Set(ShapeSupport.Capsule(r, WorldHeight * 0.5f - r), WorldCenter, Transform.Rotation);
     }
 }

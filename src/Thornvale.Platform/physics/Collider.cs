@@ -45,18 +45,18 @@ public abstract class Collider : Component
 
     protected internal override void OnDisabled() => OwnState?.World.Unregister(this);
 
-    /// <summary>Writes the world-space pieces of this shape into the proxies (adding or dropping as needed).</summary>
-    internal abstract void WriteProxies(List<ShapeProxy> proxies);
+    /// <summary>Writes the world-space pieces of this shape into the list (adding or dropping pieces as needed).</summary>
+    internal abstract void WritePieces(List<ShapePiece> pieces);
 
     /// <summary>The settings that shape the collider; the step rewrites its pieces when they differ from the last.</summary>
     internal abstract ShapeMemo Shape { get; }
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
-    internal static void EnsureOne(List<ShapeProxy> proxies, Collider owner)
+    internal static void EnsureOne(List<ShapePiece> pieces, Collider owner)
     {
-        if (proxies.Count == 0) proxies.Add(new ShapeProxy(owner));
-        while (proxies.Count > 1) proxies.RemoveAt(proxies.Count - 1);
+        if (pieces.Count == 0) pieces.Add(new ShapePiece(owner));
+        while (pieces.Count > 1) pieces.RemoveAt(pieces.Count - 1);
     }
 
     /// <summary>Sizes below this are taken as this, so a flat or zero setting still makes a valid shape.</summary>

@@ -4,7 +4,7 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// What the world keeps for a registered collider. It lives outside the component's fields that the
-/// template cloner copies, and knows its owner, so a copied collider never reuses the original's proxies.
+/// template cloner copies, and knows its owner, so a copied collider never reuses the original's pieces.
 /// </summary>
 internal sealed class ColliderState
 {
@@ -21,13 +21,13 @@ internal sealed class ColliderState
     public readonly Collider Owner;
     public readonly PhysicsWorld World;
     public readonly int Id;
-    public readonly List<ShapeProxy> Proxies = new();
+    public readonly List<ShapePiece> Pieces = new();
     public int TransformVersion = int.MinValue;
     public ShapeMemo Shape;
     public Rigidbody? Body;
     public bool Registered;
 
-    // Written once; a static piece that is written again has moved and goes to the dynamic tree for good.
+    // Written once; a static piece that is written again has moved and goes to the moving tree for good.
     public bool Placed;
     public bool Moving;
 

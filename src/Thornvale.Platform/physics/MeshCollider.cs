@@ -15,12 +15,12 @@ public sealed class MeshCollider : Collider
 
     internal override ShapeMemo Shape => new(Center, Vector3.Zero, Mesh, Mesh?.Version ?? 0);
 
-    internal override void WriteProxies(List<ShapeProxy> proxies)
+    internal override void WritePieces(List<ShapePiece> pieces)
     {
-        EnsureOne(proxies, this);
+        EnsureOne(pieces, this);
         var m = Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld;
-        var shape = proxies[0].Mesh ?? new MeshShape();
+        var shape = pieces[0].Mesh ?? new MeshShape();
         shape.Build(Mesh?.Vertices ?? Array.Empty<Vector3>(), Mesh?.Triangles ?? Array.Empty<int>(), m);
-        proxies[0].SetMesh(shape);
+        pieces[0].SetMesh(shape);
     }
 }

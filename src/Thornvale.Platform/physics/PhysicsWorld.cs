@@ -5,11 +5,10 @@ using Jitter2.LinearMath;
 namespace Thornvale.Platform;
 
 /// <summary>
-/// The physics of one scene: the queries, the bodies' integration and the trigger contacts. Colliders that never
-/// moved sit in one tree built when that set changes, moving ones (bodies, things set by position) in a second
-/// tree that is refitted as they move and rebuilt every step, meshes in a short list; every query touches only
-/// what lies near it. Colliders and bodies register themselves when switched on. Queries and the step allocate
-/// nothing once their lists have grown.
+/// The physics of one scene: the registered colliders and bodies, the queries and the step. Colliders and
+/// bodies register themselves when switched on; their pieces live in a <see cref="PieceIndex"/>, the step
+/// hands bodies to a <see cref="BodyMover"/> and trigger contacts to a <see cref="TriggerTracker"/>. Queries
+/// and the step allocate nothing once their lists have grown.
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem
 {
@@ -19,37 +18,23 @@ public sealed class PhysicsWorld : ISceneSystem
     /// <summary>Gap kept between a body and what stops it, so the next step starts clear of the surface.</summary>
     public const float SkinWidth = 0.005f;
 
-    // A surface whose normal points up at least this much counts as ground.
-    private const float GroundNormalY = 0.65f;
-    private const int MaxSlides = 4;
-
     private readonly Scene scene;
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> bodies = new();
-    private readonly List<ShapeProxy> candidates = new();
-    private readonly List<ShapeProxy> staticPieces = new();
-    private readonly List<ShapeProxy> meshPieces = new();
-    private readonly List<ShapeProxy> movingPieces = new();
-    private readonly WideBvh staticTree = new();
-    private readonly WideBvh movingTree = new();
-    private bool staticDirty;
-    private bool movingDirty;  // a moving piece came or went: rebuild before the next query
-    private bool movingMoved;  // a moving piece was refitted: rebuild at the next step
-    private readonly List<Collider> touchingScratch = new();
-    private readonly List<TriggerEvent> events = new();
+    private readonly PieceIndex pieces = new();
+    private readonly QueryFilter filter;
+    private readonly BodyMover mover;
+    private readonly TriggerTracker triggerTracker;
     private int nextId;
     private int stamp;
     private int syncedTransformChanges = int.MinValue;
 
-    // The filter of the query being run; one query runs at a time on the main thread.
-    private int filterMask;
-    private QueryTriggers filterTriggers;
-    private Rigidbody? filterIgnoreBody;
-    private int filterVersion;
-
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        filter = new QueryFilter(scene);
+        mover = new BodyMover(scene, pieces);
+        triggerTracker = new TriggerTracker(scene, pieces);
     }
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
@@ -95,7 +80,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var s = c.OwnState;
         if (s == null) return;
         s.Registered = false;
-        foreach (var p in s.Proxies) RemovePiece(p);
+        foreach (var p in s.Pieces) pieces.Remove(p);
         s.Body?.State?.Colliders.Remove(c);
         s.Body = null;
         BodiesChanged();
@@ -151,6 +136,9 @@ public sealed class PhysicsWorld : ISceneSystem
         return null;
     }
 
+    // A collider's body changed: the filters cached on pieces must be read again.
+    private void BodiesChanged() => scene.FilterChanges++;
+
     private void Rewrite(ColliderState s)
     {
         var c = s.Owner;
@@ -158,77 +146,18 @@ public sealed class PhysicsWorld : ISceneSystem
         s.Shape = c.Shape;
         if (s.Placed && !s.Moving && s.Body == null) MakeMoving(s);
         s.Placed = true;
-        c.WriteProxies(s.Proxies);
-        var proxy = s.Proxies[0];
-        if (c is MeshCollider)
-        {
-            if (!proxy.InMeshList)
-            {
-                proxy.InMeshList = true;
-                meshPieces.Add(proxy);
-            }
-            return;
-        }
-        if (s.Body == null && !s.Moving)
-        {
-            if (!proxy.InStatic)
-            {
-                proxy.InStatic = true;
-                staticPieces.Add(proxy);
-                staticDirty = true;
-            }
-        }
-        else if (proxy.InTree)
-        {
-            movingTree.Refit(proxy);
-            movingMoved = true;
-        }
-        else AddToTree(proxy);
+        c.WritePieces(s.Pieces);
+        var piece = s.Pieces[0];
+        if (c is MeshCollider) pieces.PlaceMesh(piece);
+        else if (s.Body == null && !s.Moving) pieces.PlaceStatic(piece);
+        else pieces.PlaceMoving(piece);
     }
 
-    /// <summary>From the static tree to the dynamic one, for good.</summary>
+    /// <summary>From the static tree to the moving one, for good.</summary>
     private void MakeMoving(ColliderState s)
     {
         s.Moving = true;
-        foreach (var p in s.Proxies)
-        {
-            if (!p.InStatic) continue;
-            RemovePiece(p);
-            AddToTree(p);
-        }
-    }
-
-    private void RemovePiece(ShapeProxy p)
-    {
-        if (p.InMeshList)
-        {
-            p.InMeshList = false;
-            meshPieces.Remove(p);
-        }
-        else if (p.InStatic)
-        {
-            p.InStatic = false;
-            staticPieces.Remove(p);
-            staticDirty = true;
-        }
-        else RemoveFromTree(p);
-    }
-
-    private void AddToTree(ShapeProxy p)
-    {
-        if (p.InTree) return;
-        p.InTree = true;
-        movingPieces.Add(p);
-        movingDirty = true;
-    }
-
-    private void RemoveFromTree(ShapeProxy p)
-    {
-        if (!p.InTree) return;
-        p.InTree = false;
-        movingPieces.Remove(p);
-        movingTree.Remove(p);
-        movingDirty = true;
+        foreach (var p in s.Pieces) pieces.MakeMoving(p);
     }
 
     /// <summary>Re-reads the poses of colliders whose objects moved (only when anything in the scene moved).</summary>
@@ -246,56 +175,8 @@ public sealed class PhysicsWorld : ISceneSystem
                 if (s.Transform.Version != s.TransformVersion || (force && !s.Owner.Shape.Same(s.Shape))) Rewrite(s);
             }
         }
-        // A refitted tree stays correct but loosens as its pieces wander; the step starts from a tight one.
-        if (force && movingMoved) movingDirty = true;
-        BuildTrees();
+        pieces.Build(tighten: force);
     }
-
-    private void BuildTrees()
-    {
-        if (staticDirty)
-        {
-            staticTree.Build(staticPieces);
-            staticDirty = false;
-        }
-        if (movingDirty)
-        {
-            movingTree.Build(movingPieces);
-            movingDirty = false;
-            movingMoved = false;
-        }
-    }
-
-    // ---- filters ----
-
-    private void SetFilter(int mask, QueryTriggers triggers, Rigidbody? ignoreBody = null)
-    {
-        filterMask = mask;
-        filterTriggers = triggers;
-        filterIgnoreBody = ignoreBody;
-        filterVersion = scene.FilterChanges;
-    }
-
-    internal bool Accept(ShapeProxy p)
-    {
-        if (p.FilterVersion != filterVersion) ReadFilter(p);
-        if ((filterMask & (1 << p.Layer)) == 0) return false;
-        if (p.IsTrigger && filterTriggers == QueryTriggers.Ignore) return false;
-        if (p.Body != null && p.Body == filterIgnoreBody) return false;
-        return true;
-    }
-
-    private void ReadFilter(ShapeProxy p)
-    {
-        var c = p.Collider;
-        p.Layer = c.Object.Layer;
-        p.IsTrigger = c.IsTrigger;
-        p.Body = c.State!.Body;
-        p.FilterVersion = filterVersion;
-    }
-
-    // A collider's body changed: cached filters must be read again.
-    private void BodiesChanged() => scene.FilterChanges++;
 
     private bool FirstSighting(Collider c)
     {
@@ -314,49 +195,17 @@ public sealed class PhysicsWorld : ISceneSystem
         hit = default;
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         Sync();
-        SetFilter(layerMask, triggers);
-        var proxy = RayNearest(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), out var normal, out float lambda);
-        if (proxy == null) return false;
+        filter.Set(layerMask, triggers);
+        var piece = pieces.RayNearest(origin.ToJ(), direction.ToJ(), MaxLambda(maxDistance), filter, out var normal, out float lambda);
+        if (piece == null) return false;
         hit = new RaycastHit
         {
             Point = origin + direction * lambda,
             Normal = normal.ToV(),
             Distance = lambda,
-            Collider = proxy.Collider,
+            Collider = piece.Collider,
         };
         return true;
-    }
-
-    /// <summary>The nearest accepted shape along the ray, pruning every node that starts beyond the best hit.</summary>
-    private ShapeProxy? RayNearest(in JVector origin, in JVector direction, float maxLambda, out JVector normal, out float lambda)
-    {
-        lambda = maxLambda;
-        normal = JVector.Zero;
-        ShapeProxy? best = null;
-        // Meshes first: the ground is usually the nearest hit and then cuts the rest of the walk short.
-        // A mesh clips the ray to its own box.
-        BuildTrees();
-        foreach (var m in meshPieces)
-        {
-            if (!Accept(m)) continue;
-            if (m.RayCast(origin, direction, lambda, out var mn, out float ml) && ml < lambda)
-            {
-                lambda = ml;
-                normal = mn;
-                best = m;
-            }
-        }
-        var treeNormal = Vector3.Zero;
-        var tester = new RayTester(this, origin, direction);
-        var lanes = new WideBvh.RayLanes(origin.ToV(), direction.ToV());
-        var staticBest = staticTree.RayNearest(lanes, ref lambda, ref treeNormal, ref tester);
-        var movingBest = movingTree.RayNearest(lanes, ref lambda, ref treeNormal, ref tester);
-        if (movingBest != null || staticBest != null)
-        {
-            best = movingBest ?? staticBest;
-            normal = treeNormal.ToJ();
-        }
-        return best;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -378,16 +227,15 @@ public sealed class PhysicsWorld : ISceneSystem
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
         Sync();
-        SetFilter(layerMask, triggers);
+        filter.Set(layerMask, triggers);
         float maxLambda = MaxLambda(maxDistance);
         float reach = MathF.Min(maxLambda, 1e7f);
         var o = origin.ToJ();
         var d = direction.ToJ();
-        CollectAlongRay(o, d, reach);
         stamp++;
-        foreach (var p in candidates)
+        foreach (var p in pieces.AlongRay(o, d, reach))
         {
-            if (!Accept(p)) continue;
+            if (!filter.Accept(p)) continue;
             if (!p.RayCast(o, d, maxLambda, out var normal, out float lambda) || lambda >= maxLambda) continue;
             var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = p.Collider };
             var s = p.Collider.State!;
@@ -428,23 +276,22 @@ public sealed class PhysicsWorld : ISceneSystem
         results.Clear();
         halfExtents = Vector3.Max(Collider.Abs(halfExtents), new Vector3(Collider.MinSize));
         Sync();
-        SetFilter(layerMask, triggers);
+        filter.Set(layerMask, triggers);
         var box = new JBoundingBox((center - halfExtents).ToJ(), (center + halfExtents).ToJ());
-        CollectCandidates(box);
         var query = ShapeSupport.Box(halfExtents.ToJ());
         var pos = center.ToJ();
         var identity = JQuaternion.Identity;
         // Every collider is one piece and each piece is found once, so nothing is listed twice.
-        foreach (var p in candidates)
+        foreach (var p in pieces.Near(box))
         {
-            if (!Accept(p)) continue;
+            if (!filter.Accept(p)) continue;
             bool touches = p.Support.Kind switch
             {
-                ShapeKind.Box when IsAxisAligned(p.Rotation) => BoxesTouch(box, p.WorldBoundingBox),
-                ShapeKind.Box => BoxTests.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
-                ShapeKind.Sphere => SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
-                ShapeKind.Capsule => CapsuleTouchesBox(p, center, halfExtents),
-                ShapeKind.Mesh => MeshTouchesBox(p.Mesh!, center, halfExtents),
+                ShapeKind.Box when PieceOverlap.IsAxisAligned(p.Rotation) => PieceOverlap.BoxesTouch(box, p.WorldBoundingBox),
+                ShapeKind.Box => BoxOverlap.OrientedTouchesAligned(p.Position.ToV(), p.Support.Size.ToV(), p.Rotation, center, halfExtents),
+                ShapeKind.Sphere => PieceOverlap.SphereTouchesBox(p.Position.ToV(), p.Support.Size.X, center, halfExtents),
+                ShapeKind.Capsule => PieceOverlap.CapsuleTouchesBox(p, center, halfExtents),
+                ShapeKind.Mesh => PieceOverlap.MeshTouchesBox(p.Mesh!, center, halfExtents),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
@@ -460,49 +307,29 @@ public sealed class PhysicsWorld : ISceneSystem
         results.Clear();
         radius = MathF.Max(MathF.Abs(radius), Collider.MinSize);
         Sync();
-        SetFilter(layerMask, triggers);
+        filter.Set(layerMask, triggers);
         var e = new Vector3(radius);
-        CollectCandidates(new JBoundingBox((center - e).ToJ(), (center + e).ToJ()));
+        var near = pieces.Near(new JBoundingBox((center - e).ToJ(), (center + e).ToJ()));
         var query = ShapeSupport.Sphere(radius);
         var pos = center.ToJ();
         var identity = JQuaternion.Identity;
         // Every collider is one piece and each piece is found once, so nothing is listed twice.
-        foreach (var p in candidates)
+        foreach (var p in near)
         {
-            if (!Accept(p)) continue;
+            if (!filter.Accept(p)) continue;
             bool touches = p.Support.Kind switch
             {
-                ShapeKind.Sphere => Vector3.DistanceSquared(p.Position.ToV(), center) <= Square(radius + p.Support.Size.X),
-                ShapeKind.Box when IsAxisAligned(p.Rotation) => SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
-                ShapeKind.Mesh => MeshTouchesSphere(p.Mesh!, center, radius),
-                ShapeKind.Capsule => CapsuleTouchesSphere(p, center, radius),
+                ShapeKind.Sphere => PieceOverlap.SpheresTouch(p.Position.ToV(), p.Support.Size.X, center, radius),
+                ShapeKind.Box when PieceOverlap.IsAxisAligned(p.Rotation) =>
+                    PieceOverlap.SphereTouchesBox(center, radius, p.Position.ToV(), p.Support.Size.ToV()),
+                ShapeKind.Mesh => PieceOverlap.MeshTouchesSphere(p.Mesh!, center, radius),
+                ShapeKind.Capsule => PieceOverlap.CapsuleTouchesSphere(p, center, radius),
                 _ => NarrowPhase.Overlap(query, p.Support, identity, p.Orientation, pos, p.Position),
             };
             if (!touches) continue;
             results.Add(p.Collider);
         }
         return results.Count;
-    }
-
-    // Every piece whose box meets the given box: meshes, then both trees.
-    private void CollectCandidates(in JBoundingBox box)
-    {
-        candidates.Clear();
-        BuildTrees();
-        foreach (var m in meshPieces)
-            if (BoxesTouch(box, m.WorldBoundingBox)) candidates.Add(m);
-        staticTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
-        movingTree.Query(box.Min.ToV(), box.Max.ToV(), candidates);
-    }
-
-    private void CollectAlongRay(in JVector origin, in JVector direction, float maxLambda)
-    {
-        candidates.Clear();
-        BuildTrees();
-        // A mesh clips the ray to its own box when it is tested.
-        candidates.AddRange(meshPieces);
-        staticTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
-        movingTree.QueryRay(origin.ToV(), direction.ToV(), maxLambda, candidates);
     }
 
     private static void SortByDistance(List<RaycastHit> hits)
@@ -521,63 +348,6 @@ public sealed class PhysicsWorld : ISceneSystem
         }
     }
 
-    private static float Square(float v) => v * v;
-
-    private static bool CapsuleTouchesSphere(ShapeProxy p, Vector3 center, float radius)
-    {
-        p.CapsuleSegment(out var a, out var b);
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(center - a, ab) / len2, 0f, 1f) : 0f;
-        return Vector3.DistanceSquared(a + ab * t, center) <= Square(radius + p.Support.Size.X);
-    }
-
-    private static bool CapsuleTouchesBox(ShapeProxy p, Vector3 center, Vector3 half)
-    {
-        p.CapsuleSegment(out var a, out var b);
-        return BoxTests.CapsuleTouchesAligned(a, b, p.Support.Size.X, center, half);
-    }
-
-    private static bool MeshTouchesBox(MeshShape mesh, Vector3 center, Vector3 half)
-    {
-        var v = new BoxVisitor(center, half);
-        return mesh.AnyInBox(center - half, center + half, ref v);
-    }
-
-    private static bool MeshTouchesSphere(MeshShape mesh, Vector3 center, float radius)
-    {
-        var v = new SphereVisitor(center, radius);
-        var e = new Vector3(radius);
-        return mesh.AnyInBox(center - e, center + e, ref v);
-    }
-
-    /// <summary>Whether two pieces touch: convex pairs by the narrow phase, a mesh by its nearby triangles.</summary>
-    private static bool PiecesTouch(ShapeProxy a, ShapeProxy b)
-    {
-        if (a.Support.Kind == ShapeKind.Mesh && b.Support.Kind == ShapeKind.Mesh) return false;
-        if (b.Support.Kind == ShapeKind.Mesh) (a, b) = (b, a);
-        if (a.Support.Kind == ShapeKind.Mesh)
-        {
-            var box = b.WorldBoundingBox;
-            var v = new ConvexVisitor(b.Support, b.Orientation, b.Position);
-            return a.Mesh!.AnyInBox(box.Min.ToV(), box.Max.ToV(), ref v);
-        }
-        return NarrowPhase.Overlap(a.Support, b.Support, a.Orientation, b.Orientation, a.Position, b.Position);
-    }
-
-    private static bool IsAxisAligned(Quaternion q) =>
-        MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
-
-    private static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
-    private static bool SphereTouchesBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half)
-    {
-        var closest = Vector3.Clamp(center, boxCenter - half, boxCenter + half);
-        return Vector3.DistanceSquared(closest, center) <= radius * radius;
-    }
-
     // ---- the step ----
 
     public void FixedStep(float deltaTime)
@@ -591,251 +361,10 @@ public sealed class PhysicsWorld : ISceneSystem
             body.HadContact = false;
             if (body.IsKinematic || !body.IsActiveAndEnabled) continue;
             if (body.UseGravity) body.Velocity += Gravity * deltaTime;
-            MoveBody(b, deltaTime);
-        }
-        UpdateTriggers();
-    }
-
-    private void MoveBody(BodyState b, float dt)
-    {
-        var body = b.Owner;
-        var offset = Vector3.Zero;
-        if (b.CheckOverlap || body.Transform.Position != b.SettledPosition) offset = Depenetrate(b);
-        b.CheckOverlap = false;
-        var velocity = body.Velocity;
-        var move = velocity * dt;
-        for (int iteration = 0; iteration < MaxSlides; iteration++)
-        {
-            float len = move.Length();
-            if (len < 1e-7f) break;
-            if (!SweepBody(b, offset, move, out float fraction, out var normal))
-            {
-                offset += move;
-                break;
-            }
-            if (Vector3.Dot(normal, move) > 0f) normal = -normal;
-            var dir = move / len;
-            float travel = MathF.Max(0f, fraction * len - SkinWidth);
-            offset += dir * travel;
-            body.HadContact = true;
-            var rest = move - dir * travel;
-            if (normal.Y >= GroundNormalY)
-            {
-                // Ground holds the body: falling stops there instead of sliding down the slope.
-                body.IsGrounded = true;
-                if (rest.Y < 0f) rest.Y = 0f;
-                if (velocity.Y < 0f) velocity.Y = 0f;
-            }
-            // Slide: keep what runs along the surface.
-            float restInto = Vector3.Dot(rest, normal);
-            move = restInto < 0f ? rest - normal * restInto : rest;
-            float into = Vector3.Dot(velocity, normal);
-            if (into < 0f) velocity -= normal * into;
-        }
-        body.Velocity = velocity;
-        if (offset != Vector3.Zero)
-        {
-            body.Transform.Position += offset;
+            if (!mover.Move(b, deltaTime)) continue;
             foreach (var c in b.Colliders) if (c.OwnState is { } s) Rewrite(s);
         }
-        b.SettledPosition = body.Transform.Position;
-    }
-
-    /// <summary>The earliest hit of any solid collider of the body moved by the given displacement.</summary>
-    private bool SweepBody(BodyState b, Vector3 offset, Vector3 move, out float fraction, out Vector3 normal)
-    {
-        fraction = 1f;
-        normal = Vector3.Zero;
-        bool found = false;
-        SetFilter(Layers.AllMask, QueryTriggers.Ignore, b.Owner);
-        var dir = move.ToJ();
-        var shift = offset.ToJ();
-        foreach (var c in b.Colliders)
-        {
-            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
-            var p = s.Proxies[0];
-            var start = p.Position + shift;
-            var box = p.WorldBoundingBox;
-            var lo = box.Min + shift;
-            var hi = box.Max + shift;
-            CollectCandidates(new JBoundingBox(JVector.Min(lo, lo + dir), JVector.Max(hi, hi + dir)));
-            foreach (var other in candidates)
-            {
-                if (!Accept(other)) continue;
-                if (!other.Sweep(p.Support, p.Orientation, start, dir, out _, out _, out var n, out float lambda)) continue;
-                // Zero means already touching: the next step pushes the body out, a sweep must not stop on it.
-                if (!(lambda > 0f))
-                {
-                    b.CheckOverlap = true;
-                    continue;
-                }
-                if (lambda >= fraction) continue;
-                fraction = lambda;
-                normal = n.ToV();
-                found = true;
-            }
-        }
-        if (found)
-        {
-            float len = normal.Length();
-            normal = len > 1e-9f ? normal / len : -Vector3.Normalize(move);
-        }
-        return found;
-    }
-
-    /// <summary>Pushes the body out of solids it was put into (a sunk animal, a body spawned inside a wall).</summary>
-    private Vector3 Depenetrate(BodyState b)
-    {
-        var offset = Vector3.Zero;
-        SetFilter(Layers.AllMask, QueryTriggers.Ignore, b.Owner);
-        foreach (var c in b.Colliders)
-        {
-            if (c.IsTrigger || c is MeshCollider || c.OwnState is not { } s || s.Proxies.Count == 0) continue;
-            var p = s.Proxies[0];
-            for (int pass = 0; pass < 3; pass++)
-            {
-                var pos = p.Position + offset.ToJ();
-                var box = p.WorldBoundingBox;
-                var shift = offset.ToJ();
-                CollectCandidates(new JBoundingBox(box.Min + shift, box.Max + shift));
-                float deepest = 0f;
-                var push = Vector3.Zero;
-                foreach (var other in candidates)
-                {
-                    if (!Accept(other)) continue;
-                    float depth;
-                    JVector n;
-                    if (other.Support.Kind == ShapeKind.Mesh)
-                    {
-                        var v = new PenetrationVisitor(p.Support, p.Orientation, pos);
-                        other.Mesh!.AnyInBox((box.Min + shift).ToV(), (box.Max + shift).ToV(), ref v);
-                        depth = v.Depth;
-                        n = v.Normal;
-                    }
-                    else if (!NarrowPhase.MprEpa(p.Support, other.Support, p.Orientation, other.Orientation, pos, other.Position,
-                                 out _, out _, out n, out depth))
-                        continue;
-                    if (depth <= deepest) continue;
-                    deepest = depth;
-                    // The normal separates the other shape when it moves along it; we move the other way.
-                    push = -n.ToV() * (depth + SkinWidth);
-                }
-                if (deepest <= 1e-4f) break;
-                offset += push;
-            }
-        }
-        return offset;
-    }
-
-    // ---- triggers ----
-
-    private void UpdateTriggers()
-    {
-        events.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var s = colliders[i];
-            var c = s.Owner;
-            if (!c.IsTrigger)
-            {
-                s.HasLastPosition = false;
-                if (s.Touching.Count > 0) EndAll(s);
-                continue;
-            }
-            FindTouching(s, touchingScratch);
-            foreach (var other in touchingScratch)
-                if (!s.Touching.Contains(other)) events.Add(new TriggerEvent(c, other, true));
-            foreach (var other in s.Touching)
-                if (other.OwnState != null && !touchingScratch.Contains(other)) events.Add(new TriggerEvent(c, other, false));
-            s.Touching.Clear();
-            s.Touching.AddRange(touchingScratch);
-            s.LastPosition = c.WorldCenter;
-            s.HasLastPosition = true;
-        }
-        for (int i = 0; i < events.Count; i++) Deliver(events[i]);
-        events.Clear();
-    }
-
-    private void EndAll(ColliderState s)
-    {
-        foreach (var other in s.Touching)
-            if (other.OwnState != null) events.Add(new TriggerEvent(s.Owner, other, false));
-        s.Touching.Clear();
-    }
-
-    /// <summary>
-    /// Colliders touching this trigger now, or passed through since the last step when the trigger moved
-    /// (a fast projectile must not skip a thin target between two steps).
-    /// </summary>
-    private void FindTouching(ColliderState s, List<Collider> result)
-    {
-        result.Clear();
-        var c = s.Owner;
-        var move = s.HasLastPosition ? c.WorldCenter - s.LastPosition : Vector3.Zero;
-        bool moved = move.LengthSquared() > 1e-8f;
-        var jMove = move.ToJ();
-        SetFilter(Layers.AllMask, QueryTriggers.Include);
-        foreach (var own in s.Proxies)
-        {
-            var box = own.WorldBoundingBox;
-            if (moved)
-            {
-                var back = new JBoundingBox(box.Min - jMove, box.Max - jMove);
-                box = new JBoundingBox(JVector.Min(box.Min, back.Min), JVector.Max(box.Max, back.Max));
-            }
-            CollectCandidates(box);
-            foreach (var p in candidates)
-            {
-                var other = p.Collider;
-                var os = other.State!;
-                if (other == c || other.Object == c.Object) continue;
-                if (s.Body != null && os.Body == s.Body) continue;
-                // A pair of triggers is kept by the one registered first, so it is reported once.
-                if (other.IsTrigger && os.Id < s.Id) continue;
-                if (result.Contains(other)) continue;
-                bool touches = PiecesTouch(own, p);
-                if (!touches && moved && own.Support.Kind != ShapeKind.Mesh)
-                {
-                    var start = own.Position - jMove;
-                    touches = p.Sweep(own.Support, own.Orientation, start, jMove, out _, out _, out _, out float lambda) && lambda <= 1f;
-                }
-                if (touches) result.Add(other);
-            }
-        }
-    }
-
-    private void Deliver(TriggerEvent e)
-    {
-        if (e.Trigger.OwnState == null || e.Other.OwnState == null) return;
-        Notify(e.Trigger, e.Other, e.Enter);
-        if (e.Trigger.OwnState == null || e.Other.OwnState == null) return;
-        Notify(e.Other, e.Trigger, e.Enter);
-    }
-
-    private void Notify(Collider self, Collider other, bool enter)
-    {
-        NotifyObject(self.Object, other, enter);
-        var body = self.AttachedBody;
-        if (body != null && body.Object != self.Object) NotifyObject(body.Object, other, enter);
-    }
-
-    private void NotifyObject(SceneObject obj, Collider other, bool enter)
-    {
-        var components = obj.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            if (components[i] is not ITriggerListener listener || !components[i].IsActiveAndEnabled) continue;
-            try
-            {
-                if (enter) listener.OnTriggerEnter(other);
-                else listener.OnTriggerExit(other);
-            }
-            catch (Exception ex)
-            {
-                scene.ReportError(components[i], enter ? "trigger entered" : "trigger left", ex);
-            }
-        }
+        triggerTracker.Update(colliders);
     }
 
     public void Unload()
@@ -843,16 +372,11 @@ public sealed class PhysicsWorld : ISceneSystem
         foreach (var s in colliders)
         {
             s.Registered = false;
-            foreach (var p in s.Proxies) RemovePiece(p);
+            foreach (var p in s.Pieces) pieces.Remove(p);
         }
-        staticPieces.Clear();
-        meshPieces.Clear();
-        movingPieces.Clear();
-        staticDirty = movingDirty = true;
-        BuildTrees();
+        pieces.Clear();
         foreach (var b in bodies) b.Registered = false;
         colliders.Clear();
         bodies.Clear();
-        candidates.Clear();
     }
 }

@@ -3,15 +3,15 @@ using Jitter2.LinearMath;
 
 namespace Thornvale.Platform;
 
-/// <summary>The world's filter and exact ray test, handed to the static tree's walk.</summary>
-internal readonly struct RayTester(PhysicsWorld world, JVector origin, JVector direction) : IRayTester
+/// <summary>The query's filter and exact ray test, handed to a tree's walk.</summary>
+internal readonly struct RayTester(QueryFilter filter, JVector origin, JVector direction) : IRayTester
 {
-    public bool Test(ShapeProxy proxy, float maxLambda, out float lambda, out Vector3 normal)
+    public bool Test(ShapePiece piece, float maxLambda, out float lambda, out Vector3 normal)
     {
         normal = Vector3.Zero;
         lambda = 0f;
-        if (!world.Accept(proxy)) return false;
-        if (!proxy.RayCast(origin, direction, maxLambda, out var n, out lambda)) return false;
+        if (!filter.Accept(piece)) return false;
+        if (!piece.RayCast(origin, direction, maxLambda, out var n, out lambda)) return false;
         normal = n.ToV();
         return true;
     }

@@ -14,7 +14,7 @@ internal struct ShapeSupport : ISupportMappable
     /// <summary>Box: half extents. Sphere: radius in X. Capsule: radius in X, half segment length in Y.</summary>
     public JVector Size;
 
-    // Triangle corners, local to the proxy position.
+    // Triangle corners, local to the piece's position.
     public JVector A, B, C;
 
     public static ShapeSupport Box(JVector halfExtents) => new() { Kind = ShapeKind.Box, Size = halfExtents };

@@ -20,9 +20,9 @@ public sealed class SphereCollider : Collider
 
     internal override ShapeMemo Shape => new(Center, new Vector3(Radius, 0f, 0f));
 
-    internal override void WriteProxies(List<ShapeProxy> proxies)
+    internal override void WritePieces(List<ShapePiece> pieces)
     {
-        EnsureOne(proxies, this);
-        proxies[0].Set(ShapeSupport.Sphere(WorldRadius), WorldCenter, Transform.Rotation);
+        EnsureOne(pieces, this);
+        pieces[0].Set(ShapeSupport.Sphere(WorldRadius), WorldCenter, Transform.Rotation);
     }
 }

@@ -6,5 +6,5 @@ namespace Thornvale.Platform;
 internal struct SphereVisitor(Vector3 center, float radius) : ITriangleVisitor
 {
     public readonly bool Visit(Vector3 a, Vector3 b, Vector3 c) =>
-        Vector3.DistanceSquared(TriangleTests.ClosestPoint(center, a, b, c), center) <= radius * radius;
+        Vector3.DistanceSquared(TriangleGeometry.ClosestPoint(center, a, b, c), center) <= radius * radius;
 }

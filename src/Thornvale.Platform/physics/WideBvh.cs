@@ -25,7 +25,7 @@ internal sealed class WideBvh
     private Node[] nodes = new Node[1];
     private int nodeCount;
 
-    private ShapeProxy[] items = Array.Empty<ShapeProxy>();
+    private ShapePiece[] items = Array.Empty<ShapePiece>();
     private int itemCount;
     private int[] itemNode = Array.Empty<int>(), itemLane = Array.Empty<int>();
 
@@ -40,14 +40,14 @@ internal sealed class WideBvh
     private readonly float[] openEnter = new float[Width];
     private float[] stackEnter = new float[64];
 
-    /// <summary>Builds the tree over the pieces; each piece's <see cref="ShapeProxy.TreeItem"/> names its slot.</summary>
-    public void Build(List<ShapeProxy> source)
+    /// <summary>Builds the tree over the pieces; each piece's <see cref="ShapePiece.TreeItem"/> names its slot.</summary>
+    public void Build(List<ShapePiece> source)
     {
         int n = source.Count;
         if (items.Length < n)
         {
             int size = Math.Max(n, items.Length * 2);
-            items = new ShapeProxy[size];
+            items = new ShapePiece[size];
             itemNode = new int[size];
             itemLane = new int[size];
             centers = new Vector3[size];
@@ -183,7 +183,7 @@ internal sealed class WideBvh
     }
 
     /// <summary>Takes the piece's current box into its slot and every box above it.</summary>
-    public void Refit(ShapeProxy p)
+    public void Refit(ShapePiece p)
     {
         int item = p.TreeItem;
         if ((uint)item >= (uint)itemCount || items[item] != p) return;
@@ -199,7 +199,7 @@ internal sealed class WideBvh
     }
 
     /// <summary>Takes the piece out of every query until the next build.</summary>
-    public void Remove(ShapeProxy p)
+    public void Remove(ShapePiece p)
     {
         int item = p.TreeItem;
         if ((uint)item >= (uint)itemCount || items[item] != p) return;
@@ -210,7 +210,7 @@ internal sealed class WideBvh
     // ---- queries ----
 
     /// <summary>Every piece whose box touches the box [lo, hi], appended to the list.</summary>
-    public void Query(Vector3 lo, Vector3 hi, List<ShapeProxy> result)
+    public void Query(Vector3 lo, Vector3 hi, List<ShapePiece> result)
     {
         if (itemCount == 0) return;
         var loX = Vector256.Create(lo.X); var loY = Vector256.Create(lo.Y); var loZ = Vector256.Create(lo.Z);
@@ -230,7 +230,7 @@ internal sealed class WideBvh
 
     /// <summary>Lists the pieces of the hit lanes and queues their nodes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Take(in Node n, uint mask, ref int sp, List<ShapeProxy> result)
+    private void Take(in Node n, uint mask, ref int sp, List<ShapePiece> result)
     {
         if (mask == 0) return;
         if (sp + Width > stack.Length) GrowStack();
@@ -246,7 +246,7 @@ internal sealed class WideBvh
     }
 
     /// <summary>Every piece whose box the ray (a unit direction) enters within the distance, appended to the list.</summary>
-    public void QueryRay(Vector3 origin, Vector3 direction, float maxLambda, List<ShapeProxy> result)
+    public void QueryRay(Vector3 origin, Vector3 direction, float maxLambda, List<ShapePiece> result)
     {
         if (itemCount == 0) return;
         var ray = new RayLanes(origin, direction);
@@ -265,16 +265,16 @@ internal sealed class WideBvh
     /// The nearest piece the tester accepts along the ray: children are opened nearest first and anything
     /// that starts beyond the best hit so far is skipped.
     /// </summary>
-    public ShapeProxy? RayNearest<T>(Vector3 origin, Vector3 direction, ref float lambda, ref Vector3 normal, ref T tester)
+    public ShapePiece? RayNearest<T>(Vector3 origin, Vector3 direction, ref float lambda, ref Vector3 normal, ref T tester)
         where T : struct, IRayTester =>
         RayNearest(new RayLanes(origin, direction), ref lambda, ref normal, ref tester);
 
     /// <summary>As above, for a ray already spread over lanes (one ray walks both of the world's trees).</summary>
-    public ShapeProxy? RayNearest<T>(in RayLanes ray, ref float lambda, ref Vector3 normal, ref T tester)
+    public ShapePiece? RayNearest<T>(in RayLanes ray, ref float lambda, ref Vector3 normal, ref T tester)
         where T : struct, IRayTester
     {
         if (itemCount == 0) return null;
-        ShapeProxy? best = null;
+        ShapePiece? best = null;
         int sp = 0;
         Push(ref sp, 0, 0f);
         var code = openCode;

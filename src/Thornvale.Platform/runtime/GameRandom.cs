@@ -5,61 +5,24 @@ namespace Thornvale.Platform;
 /// <summary>The one shared uniform generator of the game; tests seed it.</summary>
 public static class GameRandom
 {
-    // xoshiro128** keeps the sequence identical across runtimes, unlike System.Random's unseeded algorithm choice.
-    private static uint s0, s1, s2, s3;
+    private static readonly SeededRandom shared = new(Environment.TickCount);
 
-    static GameRandom() => Seed(Environment.TickCount);
+    public static void Seed(int seed) => shared.Seed(seed);
 
-    public static void Seed(int seed)
-    {
-        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
-        s0 = (uint)SplitMix(ref z); s1 = (uint)SplitMix(ref z); s2 = (uint)SplitMix(ref z); s3 = (uint)SplitMix(ref z);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
-    }
-
-    private static ulong SplitMix(ref ulong z)
-    {
-        ulong r = z += 0x9E3779B97F4A7C15UL;
-        r = (r ^ (r >> 30)) * 0xBF58476D1CE4E5B9UL;
-        r = (r ^ (r >> 27)) * 0x94D049BB133111EBUL;
-        return r ^ (r >> 31);
-    }
-
-    public static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t;
-        s3 = BitOperations.RotateLeft(s3, 11);
-        return result;
-    }
+    public static uint NextUInt() => shared.NextUInt();
 
     /// <summary>Uniform in [0, 1).</summary>
-    public static double NextDouble() => (NextUInt() >> 8) * (1.0 / (1u << 24)) + (NextUInt() >> 8) * (1.0 / (1UL << 48));
+    public static double NextDouble() => shared.NextDouble();
 
     /// <summary>Integer in [min, max): the upper bound is excluded; an empty range gives min.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min) return min;
-        ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)(NextDouble() * span));
-    }
+    public static int Range(int min, int max) => shared.Range(min, max);
 
     /// <summary>Real in [min, max].</summary>
-    public static float Range(float min, float max)
-    {
-        if (max <= min) return min;
-        return Math.Min(max, min + (float)(NextDouble() * (max - min)));
-    }
+    public static float Range(float min, float max) => shared.Range(min, max);
 
     /// <summary>Real in [0, 1].</summary>
-    public static float Value => Range(0f, 1f);
+    public static float Value => shared.Value;
 
     /// <summary>Uniform point in the unit disk.</summary>
-    public static Vector2 InsideUnitCircle()
-    {
-        double r = Math.Sqrt(NextDouble());
-        double a = NextDouble() * Math.PI * 2.0;
-        return new Vector2((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a)));
-    }
+    public static Vector2 InsideUnitCircle() => shared.InsideUnitCircle();
 }

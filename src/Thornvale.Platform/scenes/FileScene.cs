@@ -4,7 +4,7 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// A scene file of assets/Scenes: its name, build index, render settings and objects. Building reads the objects
-/// a few at a time so a background load shows progress.
+/// one step each so a background load shows progress.
 /// </summary>
 public sealed class FileScene : ISceneSource
 {
@@ -23,11 +23,11 @@ public sealed class FileScene : ISceneSource
 
     public int BuildIndex { get; }
 
-    /// <summary>Objects read per progress step.</summary>
-    public int BatchSize { get; set; } = 16;
-
-    /// <summary>Reads only the head of the file (name and build index); none with an error line when unreadable.</summary>
-    public static FileScene? Open(string path, FileContentStore store)
+    /// <summary>
+    /// Reads only the head of the file (name and build index); none with an error line when unreadable. A developer
+    /// scene is kept out of the build-index list whatever its file says.
+    /// </summary>
+    public static FileScene? Open(string path, FileContentStore store, bool developer = false)
     {
         try
         {
@@ -36,11 +36,16 @@ public sealed class FileScene : ISceneSource
             var name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
                 ? n.GetString()! : Path.GetFileNameWithoutExtension(path);
             int index = root.TryGetProperty("build_index", out var b) && b.TryGetInt32(out var bi) ? bi : -1;
+            if (developer && index >= 0)
+            {
+                Log.Error($"{Relative(store, path)}: build_index: a developer scene is loaded by name only, found {index}");
+                index = -1;
+            }
             return new FileScene(path, name, index, store);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
         {
-            Log.Error($"Scenes/{Path.GetFileName(path)}: (file): cannot be read: {e.Message}");
+            Log.Error($"{Relative(store, path)}: (file): cannot be read: {e.Message}");
             return null;
         }
     }
@@ -49,8 +54,7 @@ public sealed class FileScene : ISceneSource
 
     public IEnumerable<float> Build(Scene scene)
     {
-        var rel = $"Scenes/{Path.GetFileName(path)}";
-        var errors = new ContentErrors(rel);
+        var errors = new ContentErrors(Relative(store, path));
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllBytes(path), Options); }
         catch (Exception e) when (e is JsonException or IOException)
@@ -75,8 +79,8 @@ public sealed class FileScene : ISceneSource
                 {
                     var obj = reader.Read(o, $"objects[{i}]");
                     if (obj != null) built.Add(obj);
-                    i++;
-                    if (i % BatchSize == 0) yield return i / (float)total * 0.95f;
+                    // One step per object, the unit a work budget counts.
+                    yield return ++i / (float)total * 0.95f;
                 }
             }
             else errors.Add("objects", "a scene needs a list of objects");
@@ -90,6 +94,8 @@ public sealed class FileScene : ISceneSource
         }
         yield return 1f;
     }
+
+    private static string Relative(FileContentStore store, string file) => Path.GetRelativePath(store.Root, file).Replace('\\', '/');
 
     private static SceneObject? FindPath(List<SceneObject> roots, string path)
     {

@@ -8,12 +8,18 @@ public sealed class SceneManager
     private ISceneSource? pendingLoad;
     private SceneLoadOperation? background;
 
-    /// <summary>Seconds of building per frame for background loads.</summary>
-    public double BuildBudgetSeconds { get; set; } = 0.008;
+    /// <summary>How much of a background load each frame builds; 8 ms of real time unless the host says otherwise.</summary>
+    public IBuildBudget BuildBudget { get; set; } = new TimeBuildBudget(0.008);
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
     public Scene? Active { get; private set; }
+
+    /// <summary>
+    /// The scene most recently made active by any runtime. The game runs one runtime, so this is the scene on screen;
+    /// it serves the few lookups made with no scene at hand (the main camera).
+    /// </summary>
+    public static Scene? LastActivated { get; private set; }
 
     public string ActiveName => Active?.Name ?? "";
 
@@ -87,7 +93,9 @@ public sealed class SceneManager
     {
         if (!op.Built)
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var budget = BuildBudget;
+            budget.BeginSlice();
+            int steps = 0;
             do
             {
                 bool more;
@@ -105,7 +113,7 @@ public sealed class SceneManager
                     break;
                 }
                 op.Progress = Math.Min(0.9f, op.Steps.Current * 0.9f);
-            } while (watch.Elapsed.TotalSeconds < BuildBudgetSeconds);
+            } while (budget.HasRoom(++steps));
             if (!op.Built) return;
             op.Progress = 0.9f;
         }
@@ -139,6 +147,7 @@ public sealed class SceneManager
         old?.Unload();
         // The new name is visible before any hook of the new scene runs.
         Active = scene;
+        LastActivated = scene;
         runtime.OnSceneActivated(scene);
         scene.GoLive();
         return scene;
@@ -147,6 +156,7 @@ public sealed class SceneManager
     internal void UnloadActive()
     {
         Active?.Unload();
+        if (LastActivated == Active) LastActivated = null;
         Active = null;
     }
 }

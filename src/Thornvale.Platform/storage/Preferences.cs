@@ -16,6 +16,12 @@ public static class Preferences
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>The key exists and holds a whole number.</summary>
+    public static bool HasInt(string key) => Values.TryGetValue(key, out var v) && v is int;
+
+    /// <summary>The key exists and holds a text.</summary>
+    public static bool HasString(string key) => Values.TryGetValue(key, out var v) && v is string;
+
     public static int GetInt(string key, int fallback = 0) =>
         Values.TryGetValue(key, out var v) && v is int i ? i : fallback;
 
@@ -67,6 +73,13 @@ public static class Preferences
             {
                 if (value is JsonValue v && v.TryGetValue<int>(out var i)) result[key] = i;
                 else if (value is JsonValue s && s.TryGetValue<string>(out var str)) result[key] = str;
+                // A value of another kind must not cost the others (the last save's name among them); nested
+                // objects and lists mean the file is not this store at all.
+                else if (value is null || value is JsonValue)
+                {
+                    Log.Error($"Preferences key \"{key}\" holds neither a whole number nor a text; left out");
+                    dirty = true; // the next save writes the file without it
+                }
                 else throw new JsonException($"key \"{key}\" holds neither a number nor a text");
             }
             return result;

@@ -4,7 +4,8 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// The root of an interface tree. It is laid out at reference size and scaled to the screen so the whole
-/// reference area stays visible at any window size; anchored widgets follow the screen's edges.
+/// reference area stays visible at any window size; anchored widgets follow the screen's edges. The player's
+/// interface scale multiplies that scale.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -37,7 +38,7 @@ public sealed class Canvas : Component
     /// <summary>Places every widget of the tree for the given screen; the order of nodes is the draw order.</summary>
     public void Layout(int screenWidth, int screenHeight, Lazy<IScreenProjector?> projector)
     {
-        ScaleFactor = ScaleFor(ReferenceWidth, ReferenceHeight, screenWidth, screenHeight);
+        ScaleFactor = ScaleFor(ReferenceWidth, ReferenceHeight, screenWidth, screenHeight) * Display.InterfaceScale;
         Nodes.Clear();
         var screen = new UiRect(0, 0, screenWidth, screenHeight);
         Walk(Object, screen, new Vector2(ScaleFactor), 1f, true, true, Color.White, projector, isRoot: true);

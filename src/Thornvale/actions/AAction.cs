@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Runs without a menu when the character uses the object and it can be done.</summary>
+/// <summary>An automatic action: a world object runs the first of these that can be done when it is used, without a menu.</summary>
 public class AAction : SAction
 {
 }

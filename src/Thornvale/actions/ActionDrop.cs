@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Drops the item in the world.</summary>
+/// <summary>The drop action as content defines it; no settings of its own.</summary>
 public class ActionDrop : SAction
 {
     public override void DoAction(PlayerCharacter character, ItemSlot slot)

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Eats one unit of a consumable.</summary>
+/// <summary>The eat action as content defines it; no settings of its own.</summary>
 public class ActionEat : SAction
 {
     public override bool CanDoAction(PlayerCharacter character, ItemSlot slot) =>

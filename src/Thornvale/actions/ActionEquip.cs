@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Equips or unequips the item.</summary>
+/// <summary>The equip action as content defines it; no settings of its own.</summary>
 public class ActionEquip : SAction
 {
     public override bool CanDoAction(PlayerCharacter character, ItemSlot slot) =>

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Fishes with a tool of the fishing rod group.</summary>
+/// <summary>The fishing action as content defines it, with the tool group it asks for.</summary>
 public class ActionFish : SAction
 {
     public GroupData? fishing_rod;

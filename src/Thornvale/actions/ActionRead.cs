@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Shows the item's text.</summary>
+/// <summary>The read action as content defines it; no settings of its own.</summary>
 public class ActionRead : SAction
 {
     public override void DoAction(PlayerCharacter character, ItemSlot slot)

@@ -1,6 +1,6 @@
 namespace Thornvale;
 
-/// <summary>Splits a stack in two halves.</summary>
+/// <summary>The split action as content defines it; no settings of its own.</summary>
 public class ActionSplit : SAction
 {
     public override bool CanDoAction(PlayerCharacter character, ItemSlot slot)

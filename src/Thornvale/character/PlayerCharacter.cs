@@ -7,7 +7,7 @@ namespace Thornvale;
 /// <summary>
 /// The one character the player steers: direct steering by keys or joystick, automatic walks to tapped points and
 /// objects (along navigation paths when asked), ground and front probes, the stuck rule and timed actions.
-/// Survival, item handling, crafting, combat and animation hook in through the events below.
+/// Other parts of the game react to it through the events below.
 /// </summary>
 public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 {
@@ -446,6 +446,9 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         return (c, scale, collide?.Radius ?? 0.5f, collide?.Height ?? 2f);
     }
 
+    // The centre, then the rim at four sides; held once, as the fixed step must not allocate.
+    private static readonly Vector3[] GroundProbeSides = [Vector3.Zero, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+
     private void DetectGrounded()
     {
         var physics = Scene == null ? null : PhysicsWorld.Of(Scene);
@@ -454,9 +457,9 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         float r = radius * (scale.X + scale.Y) * 0.5f;
         float len = ground_detect_dist + height * scale.Y * 0.5f;
         is_grounded = false;
-        foreach (var offset in new[] { Vector3.Zero, -Vector3.UnitX * r, Vector3.UnitX * r, Vector3.UnitZ * r, -Vector3.UnitZ * r })
+        foreach (var side in GroundProbeSides)
         {
-            if (physics.Raycast(c + offset, -Vector3.UnitY, out _, len, ground_layer, QueryTriggers.Ignore))
+            if (physics.Raycast(c + side * r, -Vector3.UnitY, out _, len, ground_layer, QueryTriggers.Ignore))
             {
                 is_grounded = true;
                 return;

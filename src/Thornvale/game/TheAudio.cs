@@ -111,8 +111,8 @@ public class TheAudio : Component
         return source;
     }
 
-    // Without a record the channels play at their own volumes.
-    private static float SfxVolume() => PlayerData.Get()?.sfx_volume ?? 1f;
+    // Without a record the channels play at their own volumes; the player's settings scale every save's alike.
+    private static float SfxVolume() => (PlayerData.Get()?.sfx_volume ?? 1f) * GameSettings.SfxLevel;
 
-    private static float MusicVolume() => PlayerData.Get()?.music_volume ?? 1f;
+    private static float MusicVolume() => (PlayerData.Get()?.music_volume ?? 1f) * GameSettings.MusicLevel;
 }

@@ -203,13 +203,16 @@ public class TheGame : Component
     }
 
     /// <summary>Stores where the player stands and writes the record.</summary>
-    public void Save()
+    public void Save() => SaveAs(null);
+
+    /// <summary>The same under another save name (the autosave), or the record's own name for null.</summary>
+    public void SaveAs(string? name)
     {
         var data = PlayerData.Get();
         if (data == null) return;
         data.current_scene = Scene?.Name ?? "";
         if (Character != null) data.current_pos = Character.Position;
         data.current_entry_index = -1;
-        data.Save();
+        data.SaveAs(name ?? data.filename);
     }
 }

@@ -38,7 +38,7 @@ public class TheRender : Component
 
     public static TheRender? Get() => instance;
 
-    /// <summary>The objects the activation pass walks; the selectables' registry once it exists.</summary>
+    /// <summary>The objects the activation pass walks; the selectables' registry when none is set.</summary>
     public Func<IReadOnlyList<IDistanceActivated>>? ActivationList { get; set; }
 
     /// <summary>The camera rig whose focus centres the activation pass; found on the first frame.</summary>

@@ -3,9 +3,17 @@ using Thornvale.Platform;
 
 namespace Thornvale;
 
-/// <summary>Reads the keyboard each frame: the movement vector, the camera-turn keys and the action and attack keys.</summary>
+/// <summary>Reads the bound keys (or mouse buttons) each frame: the movement vector, the camera-turn keys and the action and attack keys.</summary>
 public class PlayerControls : Component
 {
+    public Key move_forward_key1 = Key.W;
+    public Key move_forward_key2 = Key.Up;
+    public Key move_back_key1 = Key.S;
+    public Key move_back_key2 = Key.Down;
+    public Key move_left_key1 = Key.A;
+    public Key move_left_key2 = Key.Left;
+    public Key move_right_key1 = Key.D;
+    public Key move_right_key2 = Key.Right;
     public Key action_key1 = Key.Space;
     public Key action_key2 = Key.Return;
     public Key attack_key1 = Key.LeftShift;
@@ -25,7 +33,11 @@ public class PlayerControls : Component
     // Before the character and the camera read this frame's input.
     public override int ExecutionOrder => -100;
 
-    protected internal override void OnCreated() => instance = this;
+    protected internal override void OnCreated()
+    {
+        instance = this;
+        ControlBindings.ApplyTo(this);
+    }
 
     protected internal override void OnDestroyed()
     {
@@ -34,27 +46,27 @@ public class PlayerControls : Component
 
     protected internal override void OnUpdate()
     {
-        var input = Scene!.Runtime.Input;
+        var keys = new BoundKeys(Scene!);
         move = Vector3.Zero;
         rotate_cam = 0f;
         press_action = press_attack = false;
 
-        if (input.GetKey(Key.A)) move += -Vector3.UnitX;
-        if (input.GetKey(Key.Left)) move += -Vector3.UnitX;
-        if (input.GetKey(Key.D)) move += Vector3.UnitX;
-        if (input.GetKey(Key.Right)) move += Vector3.UnitX;
-        if (input.GetKey(Key.W)) move += Vector3.UnitZ;
-        if (input.GetKey(Key.Up)) move += Vector3.UnitZ;
-        if (input.GetKey(Key.S)) move += -Vector3.UnitZ;
-        if (input.GetKey(Key.Down)) move += -Vector3.UnitZ;
+        if (keys.Held(move_left_key1)) move += -Vector3.UnitX;
+        if (keys.Held(move_left_key2)) move += -Vector3.UnitX;
+        if (keys.Held(move_right_key1)) move += Vector3.UnitX;
+        if (keys.Held(move_right_key2)) move += Vector3.UnitX;
+        if (keys.Held(move_forward_key1)) move += Vector3.UnitZ;
+        if (keys.Held(move_forward_key2)) move += Vector3.UnitZ;
+        if (keys.Held(move_back_key1)) move += -Vector3.UnitZ;
+        if (keys.Held(move_back_key2)) move += -Vector3.UnitZ;
         float length = move.Length();
         move = length > 0f ? move / length * MathF.Min(length, 1f) : Vector3.Zero;
 
-        if (input.GetKey(cam_rotate_left)) rotate_cam -= 1f;
-        if (input.GetKey(cam_rotate_right)) rotate_cam += 1f;
+        if (keys.Held(cam_rotate_left)) rotate_cam -= 1f;
+        if (keys.Held(cam_rotate_right)) rotate_cam += 1f;
 
-        press_action = input.GetKeyDown(action_key1) || input.GetKeyDown(action_key2);
-        press_attack = input.GetKeyDown(attack_key1) || input.GetKeyDown(attack_key2);
+        press_action = keys.Down(action_key1) || keys.Down(action_key2);
+        press_attack = keys.Down(attack_key1) || keys.Down(attack_key2);
         if (press_action || press_attack) UiLinks.Current?.CancelCraftSubSelection();
         GamepadControls.Get()?.AddTo(this);
     }

@@ -88,7 +88,7 @@ public class TheCamera : Component, IGameCamera
         if (!IsLocked()) UpdateNormal(followed, dt);
         else UpdateShooter(followed, mouse?.GetMouseDelta() ?? Vector2.Zero, dt);
 
-        if (toggle_freelook && IsLocked() && (UiLinks.Current?.IsBlockingPanelOpened() ?? false)) ToggleLock();
+        if (toggle_freelook && IsLocked() && (OurLinks()?.IsBlockingPanelOpened() ?? false)) ToggleLock();
 
         if (shake_timer > 0f)
         {
@@ -144,6 +144,9 @@ public class TheCamera : Component, IGameCamera
     // Services of a scene that is no longer running are not ours to read.
     private T? Ours<T>(T? service) where T : Component => service != null && service.Scene == Scene ? service : null;
 
+    // Likewise an interface left registered by another scene: its open panels do not free this camera's pointer.
+    private IUiLinks? OurLinks() => UiLinks.Current is Component c && c.Scene != Scene ? null : UiLinks.Current;
+
     private static Quaternion YawRotation(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
 
     private static void RotateAround(Transform t, Vector3 pivot, Quaternion turn)
@@ -174,8 +177,11 @@ public class TheCamera : Component, IGameCamera
 
     // ---- operations ----
 
+    /// <summary>The controller's camera, else the main camera, of the active scene.</summary>
+    public static Camera? GetCamera() => GetCamera(SceneManager.LastActivated);
+
     /// <summary>The controller's camera, else the scene's main camera. Given a scene, only that scene's controller counts.</summary>
-    public static Camera? GetCamera(Scene? scene = null)
+    public static Camera? GetCamera(Scene? scene)
     {
         var c = instance;
         if (c != null && c.cam != null && (scene == null || c.Scene == scene)) return c.cam;

@@ -75,11 +75,14 @@ public partial class PlayerData
         player_data.FixData();
     }
 
-    public void Save()
+    public void Save() => SaveAs(filename);
+
+    /// <summary>Writes the record under another save name too (the autosave); the record keeps its own name.</summary>
+    public void SaveAs(string name)
     {
         version = VERSION;
         last_save = WallClock.Now;
-        SaveSystem.Save(filename, this);
+        SaveSystem.Save(name, this);
     }
 
     public void Restart()

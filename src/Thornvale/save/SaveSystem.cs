@@ -85,11 +85,47 @@ public static class SaveSystem
             loaded = null;
             saved_data = null;
         }
-        var path = PathOf(filename);
+        DeleteFiles(PathOf(filename));
+    }
+
+    /// <summary>
+    /// Deletes a save of a named scene (the start screen's list of saves). The cached record goes too, so a deleted
+    /// save cannot come back as the cache a later load of a missing file returns.
+    /// </summary>
+    public static void DeleteIn(string scene, string filename)
+    {
+        loaded = null;
+        saved_data = null;
+        DeleteFiles(PathIn(scene, filename));
+    }
+
+    private static void DeleteFiles(string? path)
+    {
         if (path == null) return;
         // The backup goes first: a backup left behind alone would be read as this save again.
         DeleteFile(path + BackupSuffix);
         DeleteFile(path);
+    }
+
+    /// <summary>
+    /// Reads a save of a named scene without making it the loaded one and without setting a damaged file aside, for
+    /// lists of saves: the record (or its backup's when the file cannot be read), or null. Damaged is true when a
+    /// file is there but neither it nor its backup reads.
+    /// </summary>
+    public static PlayerData? Peek(string scene, string filename, out bool damaged)
+    {
+        damaged = false;
+        var path = PathIn(scene, filename);
+        if (path == null) return null;
+        bool any = false;
+        foreach (var file in new[] { path, path + BackupSuffix })
+        {
+            if (!File.Exists(file)) continue;
+            any = true;
+            if (ReadFile(file, out _) is { } record) return record;
+        }
+        damaged = any;
+        return null;
     }
 
     public static string GetLastSave()
@@ -108,9 +144,12 @@ public static class SaveSystem
     public static bool IsSaving() => saving;
 
     /// <summary>The file of a save name in the active scene, or null (with an error line) when a name is unsafe.</summary>
-    public static string? PathOf(string filename)
+    public static string? PathOf(string filename) => PathIn(ActiveSceneName() ?? "", filename);
+
+    /// <summary>The file of a save name in a named scene, or null (with an error line) when a name is unsafe.</summary>
+    public static string? PathIn(string scene, string filename)
     {
-        string scene = ActiveSceneName() ?? "";
+        scene ??= "";
         string name = scene + filename + Extension;
         // Both names come from outside (the preference store, scene files): neither may leave the data folder.
         if (!Storage.IsSafeFileName(name) || !Storage.IsSafeFileName(scene + Extension) || !Storage.IsSafeFileName(filename + Extension))

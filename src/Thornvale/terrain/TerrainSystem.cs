@@ -4,8 +4,9 @@ using Thornvale.Platform;
 namespace Thornvale;
 
 /// <summary>
-/// A height-map terrain: the grid, its height and colour maps and the flat-shaded chunk meshes built from them,
-/// with the generation, colouring, brush and resize operations an authoring tool uses.
+/// A height-map terrain: the grid, its height and colour maps and the flat-shaded chunk meshes built from them.
+/// The generation, colouring and brush operations an authoring tool uses are handed to
+/// <see cref="TerrainHeightMap"/>, <see cref="TerrainBiomes"/> and <see cref="TerrainBrush"/>.
 /// </summary>
 public sealed class TerrainSystem
 {
@@ -139,9 +140,9 @@ public sealed class TerrainSystem
                 Corner(c); Corner(a); Corner(d);
             }
 
-        Utility.FlatShading(positions, uvs, triangles, out VertexData, out UVData, out TriangleData);
-        Meshes = Utility.CreateMeshes(VertexData, UVData, TriangleData, ChunkSize);
-        Texture = Utility.CreateTexture(rx, ry, ColorMap, FilterMode);
+        TerrainMeshing.FlatShading(positions, uvs, triangles, out VertexData, out UVData, out TriangleData);
+        Meshes = TerrainMeshing.CreateMeshes(VertexData, UVData, TriangleData, ChunkSize);
+        Texture = TerrainMeshing.CreateTexture(rx, ry, ColorMap, FilterMode);
         Material = new Material { Name = "Terrain", Texture = Texture, Color = Tint };
 
         if (Terrain == null) return;
@@ -249,7 +250,7 @@ public sealed class TerrainSystem
         RefreshTexture();
     }
 
-    private void RefreshTexture()
+    internal void RefreshTexture()
     {
         if (Texture == null) return;
         Array.Copy(ColorMap, Texture.Pixels, Math.Min(ColorMap.Length, Texture.Pixels.Length));
@@ -257,162 +258,38 @@ public sealed class TerrainSystem
         Texture.MarkChanged();
     }
 
-    private void UploadChunk(int i)
+    /// <summary>Sends a chunk's vertices, changed in place, to its mesh again.</summary>
+    internal void UploadChunk(int i)
     {
         var mesh = Meshes[i];
         int start = i * ChunkSize;
-        mesh.Vertices = Utility.RangeSubset(VertexData, start, Math.Min(ChunkSize, VertexData.Length - start));
+        mesh.Vertices = TerrainMeshing.RangeSubset(VertexData, start, Math.Min(ChunkSize, VertexData.Length - start));
         mesh.RecalculateNormals();
         mesh.MarkChanged();
     }
 
     public float[] CreateHeightMap(int seed, float scale, int octaves, float persistance, float lacunarity,
-        float falloffStrength, float falloffRamp, float falloffRange, Vector2 offset, float heightMultiplier, Curve heightCurve)
-    {
-        int rx = Resolution.x, ry = Resolution.y;
-        GameRandom.Seed(seed);
-        var offsets = new Vector2[Math.Max(0, octaves)];
-        for (int o = 0; o < offsets.Length; o++)
-        {
-            float ox = GameRandom.Range(-100f, 100f);
-            float oy = GameRandom.Range(-100f, 100f);
-            offsets[o] = new Vector2(ox, oy);
-        }
+        float falloffStrength, float falloffRamp, float falloffRange, Vector2 offset, float heightMultiplier, Curve heightCurve) =>
+        TerrainHeightMap.Create(Resolution, seed, scale, octaves, persistance, lacunarity,
+            falloffStrength, falloffRamp, falloffRange, offset, heightMultiplier, heightCurve);
 
-        var raw = new float[rx * ry];
-        float lowest = float.MaxValue, highest = float.MinValue;
-        for (int y = 0; y < ry; y++)
-            for (int x = 0; x < rx; x++)
-            {
-                float amplitude = 1f, frequency = 1f, h = 0f;
-                for (int o = 0; o < offsets.Length; o++)
-                {
-                    float sx = offsets[o].X + frequency * scale * ((offset.X + x - rx / 2f) / rx);
-                    float sy = offsets[o].Y + frequency * scale * ((offset.Y + y - ry / 2f) / ry);
-                    h += (2f * PerlinNoise.Noise(sx, sy) - 1f) * amplitude;
-                    amplitude *= persistance;
-                    frequency *= lacunarity;
-                }
-                raw[GridToArray(x, y)] = h;
-                lowest = MathF.Min(lowest, h);
-                highest = MathF.Max(highest, h);
-            }
+    public Color[] CreateColorMap() =>
+        TerrainBiomes.CreateColorMap(HeightMap, Biomes, Interpolation, Generator?.HeightMultiplier ?? 1f);
 
-        var heights = new float[raw.Length];
-        for (int y = 0; y < ry; y++)
-            for (int x = 0; x < rx; x++)
-            {
-                int i = GridToArray(x, y);
-                float n = Utility.Normalise(raw[i], lowest, highest, 0f, 1f);
-                float v = MathF.Max(MathF.Abs(2f * x / rx - 1f), MathF.Abs(2f * y / ry - 1f));
-                float a = MathF.Pow(v, falloffRamp);
-                float b = MathF.Pow(falloffRange - falloffRange * v, falloffRamp);
-                float falloff = a + b == 0f ? 0f : a * falloffStrength / (a + b);
-                heights[i] = heightCurve.Evaluate((1f - falloff) * n) * heightMultiplier;
-            }
-        return heights;
-    }
+    public int GetBiomeIndex(float height) => TerrainBiomes.GetIndex(Biomes, height);
 
-    public Color[] CreateColorMap()
-    {
-        float multiplier = Generator?.HeightMultiplier ?? 1f;
-        var colors = new Color[HeightMap.Length];
-        for (int i = 0; i < colors.Length; i++)
-        {
-            float h = multiplier == 0f ? 0f : HeightMap[i] / multiplier;
-            int b = GetBiomeIndex(h);
-            if (b < 0) { colors[i] = Color.White; continue; }
-            var biome = Biomes[b];
-            var previous = Biomes[Math.Max(0, b - 1)].Color;
-            var next = Biomes[Math.Min(Biomes.Length - 1, b + 1)].Color;
-            float s = biome.StartHeight, e = biome.EndHeight;
-            // A band of no width has no inside to blend across.
-            float fromStart = e > s ? (h - s) / (e - s) : 1f, fromEnd = e > s ? (e - h) / (e - s) : 1f;
-            var c1 = Color.Lerp(biome.Color, previous, Interpolation * (1f - fromStart));
-            var c2 = Color.Lerp(biome.Color, next, Interpolation * (1f - fromEnd));
-            colors[i] = Color.Lerp(c1, c2, 0.5f);
-        }
-        return colors;
-    }
+    public void SetBiomeStartHeight(int index, float value) => TerrainBiomes.SetStartHeight(Biomes, index, value);
 
-    public int GetBiomeIndex(float height)
-    {
-        for (int i = 0; i < Biomes.Length; i++)
-            if (Biomes[i].StartHeight <= height && height <= Biomes[i].EndHeight) return i;
-        return -1;
-    }
+    public void SetBiomeEndHeight(int index, float value) => TerrainBiomes.SetEndHeight(Biomes, index, value);
 
-    public void SetBiomeStartHeight(int index, float value)
-    {
-        if (index < 0 || index >= Biomes.Length) return;
-        if (index == 0) { Biomes[0].StartHeight = 0f; return; }
-        Biomes[index].StartHeight = MathF.Max(Biomes[index - 1].StartHeight, value);
-        Biomes[index - 1].EndHeight = Biomes[index].StartHeight;
-    }
+    public void SetBiomeColor(int index, Color color) => TerrainBiomes.SetColor(Biomes, index, color);
 
-    public void SetBiomeEndHeight(int index, float value)
-    {
-        if (index < 0 || index >= Biomes.Length) return;
-        if (index == Biomes.Length - 1) { Biomes[index].EndHeight = 1f; return; }
-        Biomes[index].EndHeight = MathF.Min(Biomes[index + 1].EndHeight, value);
-        Biomes[index + 1].StartHeight = Biomes[index].EndHeight;
-    }
+    public void ModifyTerrain(float worldX, float worldY, float size, float strength, ToolType tool) =>
+        TerrainBrush.Sculpt(this, worldX, worldY, size, strength, tool);
 
-    public void SetBiomeColor(int index, Color color)
-    {
-        if (index >= 0 && index < Biomes.Length) Biomes[index].Color = color;
-    }
-
-    public void ModifyTerrain(float worldX, float worldY, float size, float strength, ToolType tool)
-    {
-        var changed = new HashSet<int>();
-        foreach (var (vertex, w, sx, sy) in BrushSamples(worldX, worldY, size))
-        {
-            float h = vertex.GetHeight();
-            switch (tool)
-            {
-                case ToolType.Normal: h += w * strength; break;
-                case ToolType.Noise: h += w * GameRandom.Range(0f, strength); break;
-                case ToolType.Bumps: h += w * GameRandom.Range(-strength, strength); break;
-                case ToolType.Smooth:
-                    float sum = 0f;
-                    int found = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dx = -1; dx <= 1; dx++)
-                            if (GetVertex(sx + dx, sy + dy) is { } near) { sum += near.GetHeight(); found++; }
-                    if (found > 0) h = (1f - w) * h + w * (sum / found);
-                    break;
-            }
-            vertex.SetHeight(h);
-            foreach (var m in vertex.MeshIndices) changed.Add(m);
-        }
-        foreach (var m in changed) UploadChunk(m);
-    }
-
-    public void ModifyTexture(float worldX, float worldY, float size, float strength, Color color)
-    {
-        foreach (var (vertex, w, _, _) in BrushSamples(worldX, worldY, size))
-            vertex.SetColor(Color.Lerp(vertex.GetColor(), color, w));
-        RefreshTexture();
-    }
-
-    /// <summary>The grid points under a round brush, each once, with their weight and the sample point that found them.</summary>
-    private IEnumerable<(Vertex vertex, float weight, float x, float y)> BrushSamples(float worldX, float worldY, float size)
-    {
-        if (size <= 0f || VertexDistance.X <= 0f || VertexDistance.Y <= 0f) yield break;
-        var seen = new HashSet<int>();
-        int nx = (int)MathF.Floor(2f * size / VertexDistance.X), ny = (int)MathF.Floor(2f * size / VertexDistance.Y);
-        for (int j = 0; j <= ny; j++)
-            for (int i = 0; i <= nx; i++)
-            {
-                float sx = worldX - size + i * VertexDistance.X, sy = worldY - size + j * VertexDistance.Y;
-                float distance = Vector2.Distance(new Vector2(sx, sy), new Vector2(worldX, worldY));
-                if (distance >= size) continue; // weight 0 changes nothing
-                var vertex = GetVertex(sx, sy);
-                if (vertex == null || !seen.Add(vertex.Index)) continue;
-                yield return (vertex, (size - distance) / size, sx, sy);
-            }
-    }
+    /// <summary>The colour brush; the strength has no effect, the brush's weight alone sets the blend.</summary>
+    public void ModifyTexture(float worldX, float worldY, float size, float strength, Color color) =>
+        TerrainBrush.Paint(this, worldX, worldY, size, color);
 
     public void Record() { }
 

@@ -12,10 +12,10 @@ public class LoginUI : Component
     /// <summary>Replaces the start screen with the scene of that build index.</summary>
     public void LoadSence(int index) => Scene?.Runtime.Scenes.Load(index);
 
-    /// <summary>A fresh record first, so the game does not open the last save.</summary>
+    /// <summary>A fresh record first, so the game does not open the last save; it takes a free slot, so its first save overwrites none.</summary>
     public void NewGameAndLoad(int index)
     {
-        PlayerData.NewGame();
+        PlayerData.NewGame(Scene != null ? SaveSlots.FirstFree(SaveSlots.GameScene(Scene.Runtime.Scenes)) : SaveSlots.DefaultName);
         LoadSence(index);
     }
 

@@ -252,7 +252,9 @@ public class TheUI : Component, IUiLinks
     {
         BlackPanel.Get()?.Show(false);
         yield return Wait.Seconds(1f);
-        PlayerData.NewGame();
+        // The new game stays in the slot of the game it replaces, so its first save overwrites no other slot.
+        var slot = PlayerData.Get()?.filename;
+        PlayerData.NewGame(string.IsNullOrEmpty(slot) ? SaveSlots.DefaultName : slot);
         Scene!.Runtime.Scenes.Load(Scene.Name);
     }
 

@@ -1,11 +1,17 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
+using Thornvale.Platform;
 
 namespace Thornvale.Tests;
 
-/// <summary>Starts the real game in a window (on the X display of the test run), watches its log and takes screenshots.</summary>
+/// <summary>
+/// Starts the real game in a window (on the X display of the test run), watches its log, presses its buttons where
+/// the button probe says they are, and takes screenshots.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
+    private static readonly Regex ButtonLine = new(@"INFO: Button (.+) at (\d+),(\d+)$");
     private readonly Process process;
     private readonly List<string> lines = new();
     private readonly string dataFolder = Directory.CreateTempSubdirectory("thornvale-window-").FullName;
@@ -50,6 +56,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.Environment["THORNVALE_DATA"] = dataFolder;
+        start.Environment["THORNVALE_PROBE_BUTTONS"] = "1";
         if (environment != null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
         process = Process.Start(start)!;
@@ -116,6 +123,61 @@ public sealed class GameProcess : IDisposable
     }
 
     public void Xdotool(string args) => Run("xdotool", args);
+
+    /// <summary>The buttons of the probe's latest list after a log line, by caption, at their centres.</summary>
+    public Dictionary<string, (int x, int y)> Buttons(int fromLine = 0)
+    {
+        var found = new Dictionary<string, (int x, int y)>();
+        foreach (var line in Lines.Skip(fromLine))
+        {
+            if (line.Contains(ButtonProbe.ListLine)) found.Clear();
+            var m = ButtonLine.Match(line);
+            if (m.Success)
+                found[m.Groups[1].Value] = (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        }
+        return found;
+    }
+
+    /// <summary>Where the button with this caption is, waiting until the probe lists it within reach.</summary>
+    public (int x, int y) WaitForButton(string caption, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            if (Buttons().TryGetValue(caption, out var at)) return at;
+            if (process.HasExited || watch.Elapsed > timeout)
+                throw new TimeoutException($"No button {caption} on screen; the game said:\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>A click with no hold: xdotool lets go about 12 ms after pressing, inside one frame mostly.</summary>
+    public const string QuickClick = "click 1";
+
+    /// <summary>A touchpad's tap: the press and the release reach the window together.</summary>
+    public const string TouchpadTap = "mousedown 1 mouseup 1";
+
+    /// <summary>
+    /// Presses the button with this caption where a player sees it: the pointer goes there, then the mouse button is
+    /// held about 100 ms as a person's click is, or pressed by the given xdotool commands (a quick click, a tap).
+    /// </summary>
+    public void PressButton(string caption, string? quickly = null)
+    {
+        var (x, y) = WaitForButton(caption, TimeSpan.FromSeconds(30));
+        Xdotool($"mousemove --window {WindowId()} {x} {y}");
+        Thread.Sleep(200); // the pointer rests on the button for some frames first, as a hand's does
+        if (quickly != null)
+        {
+            Xdotool(quickly);
+            return;
+        }
+        Xdotool("mousedown 1");
+        Thread.Sleep(100);
+        Xdotool("mouseup 1");
+    }
+
+    /// <summary>Waits for the game to end by itself; true when it did within the timeout.</summary>
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 
     /// <summary>The mean of one channel of a picture ("alpha", "red", ...), 0 to 1, read by ImageMagick.</summary>
     public static double ImageMean(string png, string channel)

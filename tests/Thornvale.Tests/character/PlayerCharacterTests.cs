@@ -111,4 +111,24 @@ public class PlayerCharacterTests
         walk.Host.WaitUntil(() => !walk.Player.auto_move, 1500, "the walk round the wall");
         Assert.True(Vector3.Distance(walk.Position with { Y = 0 }, new Vector3(0, 0, 14)) < 0.35f, $"stopped at {walk.Position}");
     }
+    [Theory]
+    [InlineData("keys", false)]
+    [InlineData("point", false)]
+    [InlineData("point", true)]   // along a path round the wall
+    [InlineData("object", false)] // following the post and using it on arrival
+    public void A_few_hundred_fixed_steps_of_walking_allocate_nothing(string how, bool navmesh)
+    {
+        var walk = new WalkScene(navmesh);
+        var meter = FixedStepMeter.Attach(walk.Host.Scene);
+        walk.Host.Step(50); // first calls of everything on the way
+        if (how == "keys") walk.Host.Input.Hold(Key.D);
+        else if (how == "point") walk.Player.MoveTo(navmesh ? new Vector3(0, 0, 14) : new Vector3(-20, 0, -20));
+        else walk.Player.InteractWith(walk.Post);
+        walk.Host.Step(3);
+        var start = walk.Position;
+        meter.Reset();
+        walk.Host.Step(300);
+        Assert.Equal((300, 0L), (meter.Steps, meter.Bytes));
+        Assert.True(Vector3.Distance(start, walk.Position) > 4f, $"walked from {start} to {walk.Position}");
+    }
 }

@@ -7,7 +7,12 @@ namespace Thornvale.Tests;
 /// <summary>Loads the real assets folder the way the game does and lints what it finds.</summary>
 public class ShippedCatalogTests
 {
-    private static readonly string[] Folders = ["Items", "Constructions", "Plants", "Groups", "Settings", "Actions"];
+    /// <summary>Every folder of definitions, so a kind added later is linted too: all folders of JSON files but the object folders.</summary>
+    private static readonly string[] Folders = Directory.GetDirectories(AssetPaths.Root)
+        .Select(Path.GetFileName)
+        .Where(f => f is not ("Scenes" or "Templates") && Directory.EnumerateFiles(Path.Combine(AssetPaths.Root, f!), "*.json").Any())
+        .Order(StringComparer.Ordinal)
+        .ToArray()!;
 
     private static FileContentStore LoadShipped()
     {
@@ -31,6 +36,7 @@ public class ShippedCatalogTests
         var store = LoadShipped();
 
         Assert.Empty(store.Errors);
+        Assert.Superset(new HashSet<string>(["Items", "Constructions", "Plants", "Groups", "Settings", "Actions", "Materials", "Animations"]), Folders.ToHashSet());
         foreach (var folder in Folders)
             Assert.Equal(FileCount(folder), store.LoadAll<object>(folder).Count);
         Assert.Equal(FileCount("Items"), ItemData.GetAll().Count);

@@ -13,11 +13,7 @@ public class LoadingScreenTests
 
         public IEnumerable<float> Build(Scene scene)
         {
-            for (int i = 1; i <= steps; i++)
-            {
-                Thread.SpinWait(20_000);
-                yield return i / (float)steps;
-            }
+            for (int i = 1; i <= steps; i++) yield return i / (float)steps;
         }
     }
 

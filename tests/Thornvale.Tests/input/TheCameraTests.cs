@@ -136,6 +136,37 @@ public class TheCameraTests
         Assert.True(f.Cam.IsLocked());
     }
 
+    /// <summary>An interface whose pause panel is open.</summary>
+    private sealed class PausedInterface : Component, IUiLinks
+    {
+        public ItemData? GetUseItem() => null;
+        public void DoMergeAction(MAction action, PlayerCharacter character, Selectable select) { }
+        public void CancelSelection() { }
+        public void ShowActionMenu(PlayerCharacter character, Selectable select, Vector3 pos) { }
+        public void ClearForGroundClick() { }
+        public void CancelCraftSubSelection() { }
+        public int GetInventorySelectedSlotIndex() => -1;
+        public int GetEquippedSelectedSlotIndex() => -1;
+        public bool IsBlockingPanelOpened() => true;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // a scene nobody shut down (an earlier test's) still has its interface registered
+    public void Only_a_blocking_panel_of_the_cameras_own_scene_ends_the_free_look(bool ownScene, bool stillLocked)
+    {
+        var f = new Fixture(CameraMode.ThirdPersonShooter, toggleFreelook: true);
+        f.Host.Step();
+        var scene = ownScene ? f.Host.Scene : TestHosts.WithScene().Scene;
+        UiLinks.Current = scene.CreateObject("UI").AddComponent(new PausedInterface());
+        try
+        {
+            f.Host.Step();
+            Assert.Equal(stillLocked, f.Cam.IsLocked());
+        }
+        finally { UiLinks.Current = null; }
+    }
+
     [Fact]
     public void Without_a_controller_the_main_camera_answers()
     {
@@ -147,6 +178,14 @@ public class TheCameraTests
         Camera main = null!;
         var host = TestHosts.WithScene(scene => main = scene.CreateObject("Main").AddComponent(new Camera()));
         Assert.Same(main, TheCamera.GetCamera(host.Scene));
+        Assert.Same(main, TheCamera.GetCamera());
+
+        // A controller of a scene that is no longer the active one does not answer for it.
+        var other = new Fixture(CameraMode.ThirdPerson);
+        Assert.Same(other.Cam.GetCam(), TheCamera.GetCamera());
+        host.Load("Test");
+        main = host.Scene.FindComponent<Camera>()!;
+        Assert.Same(main, TheCamera.GetCamera());
     }
 
     [Fact]

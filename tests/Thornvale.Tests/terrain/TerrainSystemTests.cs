@@ -207,7 +207,11 @@ public class TerrainSystemTests
     {
         var t = Built(40, 40);
         var curve = new Curve(new CurveKey(0f, 0f, 0f, 0f), new CurveKey(1f, 1f, 2f, 2f));
+        GameRandom.Seed(5);
+        uint shared = GameRandom.NextUInt();
+        GameRandom.Seed(5);
         var a = t.CreateHeightMap(7, 4f, 4, 0.5f, 2f, 1f, 3f, 2f, Vector2.Zero, 20f, curve);
+        Assert.Equal(shared, GameRandom.NextUInt()); // a map draws from a generator of its own
         var b = t.CreateHeightMap(7, 4f, 4, 0.5f, 2f, 1f, 3f, 2f, Vector2.Zero, 20f, curve);
         var other = t.CreateHeightMap(8, 4f, 4, 0.5f, 2f, 1f, 3f, 2f, Vector2.Zero, 20f, curve);
 
@@ -229,8 +233,8 @@ public class TerrainSystemTests
         // No octaves: every raw height is 0, so lowest equals highest.
         var heights = t.CreateHeightMap(1, 10f, 0, 0.5f, 2f, 0f, 3f, 2f, Vector2.Zero, 50f, Curve.Linear(0f, 0f, 1f, 1f));
         Assert.All(heights, h => Assert.Equal(0f, h));
-        Assert.Equal(0f, Utility.Normalise(3f, 2f, 2f, 5f, 9f));
-        Assert.Equal(7f, Utility.Normalise(3f, 2f, 4f, 5f, 9f));
+        Assert.Equal(0f, TerrainHeightMap.Normalise(3f, 2f, 2f, 5f, 9f));
+        Assert.Equal(7f, TerrainHeightMap.Normalise(3f, 2f, 4f, 5f, 9f));
     }
 
     [Fact]

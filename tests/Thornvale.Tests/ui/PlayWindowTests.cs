@@ -1,31 +1,15 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Thornvale.Tests;
 
 public class PlayWindowTests
 {
-    private static List<(string caption, int x, int y)> Buttons(GameProcess game, int fromLine)
-    {
-        var regex = new Regex(@"INFO: Button (.+) at (\d+),(\d+)$");
-        return game.Lines.Skip(fromLine).Select(l => regex.Match(l)).Where(m => m.Success)
-            .Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)))
-            .ToList();
-    }
-
     [SkippableFact]
     public void From_the_start_button_to_walking_on_the_island_with_the_interface_on_screen()
     {
         GameProcess.SkipUnlessWindow();
-        using var game = new GameProcess(new Dictionary<string, string> { ["THORNVALE_PROBE_BUTTONS"] = "1" });
+        using var game = new GameProcess();
         game.WaitForLine("INFO: Scene Start is on screen", TimeSpan.FromSeconds(90));
-        var start = game.WaitForLine(@"INFO: Button 开始游戏 at (\d+),(\d+)", TimeSpan.FromSeconds(10));
+        game.PressButton("开始游戏");
         var id = game.WindowId();
-        game.Xdotool($"mousemove --window {id} {start.Groups[1].Value} {start.Groups[2].Value}");
-        Thread.Sleep(200);
-        game.Xdotool("mousedown 1");
-        Thread.Sleep(150);
-        game.Xdotool("mouseup 1");
 
         game.WaitForLine("INFO: Scene Island is on screen", TimeSpan.FromSeconds(90));
         int islandLine = game.Lines.ToList().FindIndex(l => l.Contains("INFO: Scene Island is on screen"));
@@ -37,11 +21,11 @@ public class PlayWindowTests
         Thread.Sleep(300);
         var after = game.Capture("island-after");
 
-        var hud = Buttons(game, islandLine);
+        var hud = game.Buttons(islandLine);
         Assert.True(hud.Count >= 4, $"the island's interface should show its buttons; the game said:\n{game.Output}");
         // The interface stays put while the world moves behind it (its backgrounds are see-through, so a little of
         // the world shows in them).
-        foreach (var (caption, x, y) in hud)
+        foreach (var (caption, (x, y)) in hud)
             Assert.True(Screenshot.Distance(before.Mean(x, y, 1), after.Mean(x, y, 1)) < 45,
                 $"button {caption} changed between {before.PngPath} and {after.PngPath}");
         // The world in the middle of the screen, away from the buttons, changed as the character walked.

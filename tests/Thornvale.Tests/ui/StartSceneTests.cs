@@ -4,42 +4,13 @@ namespace Thornvale.Tests;
 
 public class StartSceneTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("thornvale-start-").FullName;
-    private HeadlessHost host;
+    private StartScreen start = new();
 
-    public StartSceneTests() => host = Open(1280, 720);
+    private HeadlessHost host => start.Host;
 
-    private HeadlessHost Open(int width, int height)
-    {
-        Storage.DataFolder = folder;
-        PlayerData.Unload();
-        SaveSystem.Reset();
-        SynthClips.Register();
-        UiSprites.Register();
-        InterfaceSprites.Register();
-        var h = new HeadlessHost(width, height, content: new FileContentStore(AssetPaths.Root));
-        foreach (var s in h.Content!.Scenes()) h.Runtime.Scenes.Register(s);
-        // The loading screen of the game stands in as an empty scene here.
-        h.Runtime.Scenes.Register(new CodeScene("LoadingStandIn", 2, _ => { }));
-        h.Load(h.Runtime.Scenes.Find(0)!.Name);
-        h.Step();
-        return h;
-    }
+    public void Dispose() => start.Dispose();
 
-    public void Dispose()
-    {
-        host.Runtime.Shutdown();
-        PlayerData.Unload();
-        SaveSystem.Reset();
-        Storage.DataFolder = "";
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private void Click(string path)
-    {
-        var rect = host.Scene.Find("StartUI")!.Find(path)!.GetComponent<RectTransform>()!.ScreenRect;
-        host.Tap(rect.Center);
-    }
+    private void Click(string path) => start.Click(path);
 
     [Fact]
     public void The_game_starts_on_the_start_screen_with_its_menu()
@@ -47,8 +18,7 @@ public class StartSceneTests : IDisposable
         Assert.Equal("Start", host.Scene.Name);
         var menu = host.Scene.Find("StartUI")!.Find("Menu")!;
         var captions = menu.Children.Where(c => c.ActiveSelf).Select(c => c.Find("Label")!.GetComponent<UiText>()!.Text);
-        Assert.Equal(["开始游戏", "新游戏", "退出"], captions);
-        Assert.False(menu.Find("Settings")!.ActiveSelf); // until there is a settings panel
+        Assert.Equal(["开始游戏", "选择存档", "新游戏", "设置", "退出"], captions);
     }
 
     [Fact]
@@ -101,8 +71,8 @@ public class StartSceneTests : IDisposable
     [InlineData(2560, 1080)]
     public void The_menu_fits_the_window_and_each_button_takes_its_own_taps(int width, int height)
     {
-        host.Runtime.Shutdown();
-        host = Open(width, height);
+        start.Dispose();
+        start = new StartScreen(width, height);
         var ui = host.Scene.GetSystem<UiSystem>()!;
         foreach (var button in host.Scene.FindComponents<UiButton>())
         {

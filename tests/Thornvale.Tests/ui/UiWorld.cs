@@ -35,6 +35,8 @@ internal sealed class UiWorld : IDisposable
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
+        Display.Reset();
+        GraphicsQuality.Reset();
         GameAssets.Register();
         prepare?.Invoke();
         var content = new FileContentStore(AssetPaths.Root);
@@ -80,6 +82,8 @@ internal sealed class UiWorld : IDisposable
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
+        Display.Reset();
+        GraphicsQuality.Reset();
         Storage.DataFolder = "";
         SaveSystem.ActiveSceneName = () => "";
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -81,6 +81,21 @@ public class PreferencesTests : IDisposable
         Assert.Equal(5, Preferences.GetInt("a"));
     }
 
+    [Fact]
+    public void Values_of_another_kind_are_left_out_one_line_each_and_the_rest_is_kept()
+    {
+        File.WriteAllText(PrefFile, """{ "last_save": "save2", "volume": 0.5, "fullscreen": true, "gone": null, "keycount": 3 }""");
+
+        Assert.Equal(("save2", 3), (Preferences.GetString("last_save"), Preferences.GetInt("keycount")));
+        Assert.False(Preferences.HasKey("volume") || Preferences.HasKey("fullscreen") || Preferences.HasKey("gone"));
+        Assert.Equal(3, logged.Count(l => l.StartsWith("ERROR: Preferences key")));
+        Assert.False(File.Exists(PrefFile + ".corrupt"));
+
+        // The next save writes the store without them.
+        Preferences.SaveIfChanged();
+        Assert.DoesNotContain("volume", File.ReadAllText(PrefFile));
+    }
+
     [Theory]
     [InlineData("../escape.data", false)]
     [InlineData("a/b.data", false)]

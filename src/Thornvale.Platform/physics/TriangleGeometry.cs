@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Thornvale.Platform;
 
-/// <summary>Exact triangle tests for the overlap queries, much cheaper than the general narrow phase.</summary>
-internal static class TriangleTests
+/// <summary>A triangle against a box, and the nearest point of a triangle: exact, and much cheaper than the general narrow phase.</summary>
+internal static class TriangleGeometry
 {
     /// <summary>Separating axes: the box's three, the triangle's normal and the nine edge crossings.</summary>
     // The native min and max are one instruction each; nothing here is NaN.

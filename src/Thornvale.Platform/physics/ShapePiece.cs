@@ -4,10 +4,10 @@ using Jitter2.LinearMath;
 
 namespace Thornvale.Platform;
 
-/// <summary>One piece of a collider in the world's trees: the whole convex shape, or a mesh with its triangles.</summary>
-internal sealed class ShapeProxy
+/// <summary>One piece of a collider as the world's queries see it: the whole convex shape, or a mesh with its triangles.</summary>
+internal sealed class ShapePiece
 {
-    public ShapeProxy(Collider collider) => Collider = collider;
+    public ShapePiece(Collider collider) => Collider = collider;
 
     public Collider Collider { get; }
 
@@ -18,9 +18,6 @@ internal sealed class ShapeProxy
     public JQuaternion Orientation = JQuaternion.Identity;
     public Quaternion Rotation = Quaternion.Identity;
 
-    /// <summary>In the moving pieces' tree.</summary>
-    public bool InTree;
-
     // What queries filter by, read from the collider when the scene's filter count moved: a query then
     // reads only this piece, not the collider, its object and its registration.
     public int FilterVersion = int.MinValue;
@@ -28,16 +25,13 @@ internal sealed class ShapeProxy
     public bool IsTrigger;
     public Rigidbody? Body;
 
+    /// <summary>Where the world keeps the piece for its queries.</summary>
+    public PiecePlacement Placement;
+
     /// <summary>The piece's slot in the tree that was last built with it.</summary>
     public int TreeItem = -1;
 
-    /// <summary>In the static tree instead of the moving one.</summary>
-    public bool InStatic;
-
-    /// <summary>A mesh, kept in a short list of its own: its box spans much of the scene and would spoil a tree.</summary>
-    public bool InMeshList;
-
-    /// <summary>The triangles, for a mesh collider's single proxy.</summary>
+    /// <summary>The triangles, for a mesh collider's single piece.</summary>
     public MeshShape? Mesh;
 
     public JBoundingBox WorldBoundingBox { get; private set; }

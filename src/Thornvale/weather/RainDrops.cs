@@ -6,7 +6,7 @@ namespace Thornvale;
 /// <summary>
 /// Falling rain around the camera: a block of streaks drawn twice, one above the other, that slides down and
 /// wraps, so the drops fall for ever without touching the mesh after it is built. The whole rain object follows
-/// the camera, so its lights stay overhead.
+/// the camera, so its lights stay overhead. The graphics quality decides how many of the drops are drawn.
 /// </summary>
 public class RainDrops : Component
 {
@@ -22,30 +22,49 @@ public class RainDrops : Component
     public Color color = new(0.72f, 0.8f, 0.92f, 0.55f);
 
     private SceneObject? block;
+    private readonly List<MeshRenderer> layers = new();
     private Camera? camera;
     private float fall;
+    private float built_share = -1f;
+
+    /// <summary>The drops drawn now, at the current graphics quality (0 while none are).</summary>
+    public int DrawnDrops { get; private set; }
 
     protected internal override void OnCreated()
     {
-        var mesh = BuildMesh();
         var material = new Material { Name = "rain", Color = color, Mode = RenderMode.Transparent, Unlit = true, DoubleSided = true };
         block = Scene!.CreateObject("Drops", Object);
+        layers.Clear();
         for (int i = 0; i < 2; i++)
         {
             var layer = Scene.CreateObject($"Layer{i}", block);
             layer.Transform.LocalPosition = new Vector3(0f, i * height, 0f);
             var renderer = layer.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
             renderer.Material = material;
             renderer.CastShadows = false;
+            layers.Add(renderer);
         }
+        FollowQuality();
     }
 
-    private Mesh BuildMesh()
+    /// <summary>Rebuilds the drops when the graphics quality asks for another share of them.</summary>
+    private void FollowQuality()
+    {
+        float share = RenderQuality.RainDropShare();
+        if (share == built_share || block == null) return;
+        built_share = share;
+        DrawnDrops = (int)(drop_count * share);
+        block.SetActive(DrawnDrops > 0);
+        if (DrawnDrops == 0) return;
+        var mesh = BuildMesh(DrawnDrops);
+        foreach (var r in layers) r.Mesh = mesh;
+    }
+
+    private Mesh BuildMesh(int count)
     {
         var builder = new MeshBuilder("rain_drops");
         var down = new Vector3(0f, -drop_length, 0f);
-        for (int i = 0; i < drop_count; i++)
+        for (int i = 0; i < count; i++)
         {
             var top = new Vector3(GameRandom.Range(-area, area) * 0.5f, GameRandom.Range(0f, height), GameRandom.Range(-area, area) * 0.5f);
             // Streaks right in front of the lens would fill the screen.
@@ -74,6 +93,7 @@ public class RainDrops : Component
 
     protected internal override void OnLateUpdate()
     {
+        FollowQuality();
         if (block == null) return;
         if (camera == null || camera.IsDestroyed || !camera.IsActiveAndEnabled) camera = Camera.FindMain(Scene);
         var centre = camera?.Transform.Position ?? Vector3.Zero;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Thornvale.Platform;
 
 /// <summary>Exact tests of a turned box and of a capsule against an axis-aligned box, cheaper than the general narrow phase.</summary>
-internal static class BoxTests
+internal static class BoxOverlap
 {
     /// <summary>Whether a capsule (segment a-b, radius) touches the axis-aligned box.</summary>
     public static bool CapsuleTouchesAligned(Vector3 a, Vector3 b, float radius, Vector3 boxCenter, Vector3 boxHalf) =>

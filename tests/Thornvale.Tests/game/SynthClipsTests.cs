@@ -1,6 +1,6 @@
 using Thornvale.Platform;
 
-namespace Thornvale.Tests.Platform;
+namespace Thornvale.Tests;
 
 public class SynthClipsTests
 {

@@ -3,15 +3,9 @@ using Thornvale.Platform;
 
 namespace Thornvale;
 
-/// <summary>The terrain's helpers: range mapping, flat shading, chunking and the colour texture.</summary>
-public static class Utility
+/// <summary>Turns a terrain grid into what is drawn: flat-shaded vertices, chunk meshes and the colour texture.</summary>
+public static class TerrainMeshing
 {
-    public static float Normalise(float value, float valueMin, float valueMax, float resultMin, float resultMax)
-    {
-        if (valueMax == valueMin) return 0f;
-        return resultMin + (value - valueMin) / (valueMax - valueMin) * (resultMax - resultMin);
-    }
-
     /// <summary>One vertex per triangle corner, so every face gets its own normal; triangles become 0, 1, 2, ...</summary>
     public static void FlatShading(Vector3[] positions, Vector2[] uvs, int[] triangles,
         out Vector3[] vertexData, out Vector2[] uvData, out int[] triangleData)

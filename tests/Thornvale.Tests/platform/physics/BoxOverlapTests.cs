@@ -5,7 +5,7 @@ using Thornvale.Platform;
 
 namespace Thornvale.Tests.Platform.Physics;
 
-public class BoxTestsTests
+public class BoxOverlapTests
 {
     // The distance by brute force: many points along the segment.
     private static float Sampled(Vector3 a, Vector3 b, Vector3 lo, Vector3 hi)
@@ -31,7 +31,7 @@ public class BoxTestsTests
             var a = new Vector3(R(-4, 4), R(-4, 4), R(-4, 4));
             // Some segments run along an axis, which makes a piece with no crossing on that axis.
             var b = i % 4 == 0 ? a + new Vector3(0, R(-5, 5), 0) : new Vector3(R(-4, 4), R(-4, 4), R(-4, 4));
-            float exact = BoxTests.SegmentDistanceSquared(a, b, c - h, c + h);
+            float exact = BoxOverlap.SegmentDistanceSquared(a, b, c - h, c + h);
             float sampled = Sampled(a, b, c - h, c + h);
             Assert.True(exact <= sampled + 1e-4f, $"case {i}: {exact} above the sampled {sampled}");
             Assert.True(MathF.Sqrt(sampled) - MathF.Sqrt(exact) < 2e-3f, $"case {i}: {exact} well below the sampled {sampled}");
@@ -50,7 +50,7 @@ public class BoxTestsTests
         // A unit-half box at the origin; an upright capsule with its segment from y - 1 to y + 1.
         var a = new Vector3(x, y - 1f, z);
         var b = new Vector3(x, y + 1f, z);
-        Assert.Equal(touches, BoxTests.CapsuleTouchesAligned(a, b, radius, Vector3.Zero, Vector3.One));
+        Assert.Equal(touches, BoxOverlap.CapsuleTouchesAligned(a, b, radius, Vector3.Zero, Vector3.One));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class BoxTestsTests
             // Cases within a hair of touching are left out: the general test has a tolerance of its own.
             bool expected = Overlap(0f);
             if (Overlap(-2e-3f) != expected || Overlap(2e-3f) != expected) continue;
-            Assert.True(expected == BoxTests.OrientedTouchesAligned(center, half, rotation, Vector3.Zero, boxHalf), $"case {i}");
+            Assert.True(expected == BoxOverlap.OrientedTouchesAligned(center, half, rotation, Vector3.Zero, boxHalf), $"case {i}");
             if (expected) touching++; else apart++;
         }
         Assert.True(touching > 500 && apart > 500, $"{touching} touching, {apart} apart");

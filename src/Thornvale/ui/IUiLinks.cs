@@ -4,8 +4,8 @@ namespace Thornvale;
 
 /// <summary>
 /// What the controls, the camera and world objects ask of the item bars, the action menus and the interface root.
-/// Those panels register an implementation in <see cref="UiLinks.Current"/>; until one is registered every call is
-/// skipped, as a missing bar or menu is.
+/// The interface root registers an implementation in <see cref="UiLinks.Current"/>; while none is registered every
+/// call is skipped, as a missing bar or menu is.
 /// </summary>
 public interface IUiLinks
 {

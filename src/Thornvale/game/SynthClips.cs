@@ -1,4 +1,6 @@
-namespace Thornvale.Platform;
+using Thornvale.Platform;
+
+namespace Thornvale;
 
 /// <summary>
 /// The game's sounds, made in code at start-up so no sound files ship: effects, footsteps, rain and three short

@@ -1,0 +1,38 @@
+using Thornvale.Platform;
+
+namespace Thornvale;
+
+/// <summary>
+/// Escape as players expect it: it closes the topmost open panel of its list first (the list runs from the top
+/// down), and only when none is open pauses or resumes the game. After death, and while the screen fades to
+/// black, it does nothing.
+/// </summary>
+public class EscapeKey : Component
+{
+    public UIPanel[] panels = [];
+
+    // After the widgets took this frame's pointer, so a panel opened by a click this frame counts as open.
+    public override int ExecutionOrder => 100;
+
+    protected internal override void OnUpdate()
+    {
+        if (Scene!.Runtime.Input.GetKeyDown(Key.Escape)) Press();
+    }
+
+    /// <summary>What one press of Escape does.</summary>
+    public void Press()
+    {
+        if (BlackPanel.Get() is { } fade && fade.IsVisible()) return;
+        foreach (var panel in panels)
+        {
+            if (panel == null || !panel.IsVisible()) continue;
+            if (panel is IEscapeHandler handler) handler.OnEscape();
+            else panel.Hide(false);
+            return;
+        }
+        var ui = TheUI.Get();
+        if (ui == null || ui.Scene != Scene || TheGame.Get() == null) return;
+        if (ui.game_over_panel?.IsVisible() ?? false) return;
+        ui.OnClickPause();
+    }
+}

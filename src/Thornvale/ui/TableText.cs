@@ -1,0 +1,17 @@
+using Thornvale.Platform;
+
+namespace Thornvale;
+
+/// <summary>Fills the text on its object from the text table, so captions in content name a key, not a language.</summary>
+public class TableText : Component
+{
+    public string key = "";
+
+    protected internal override void OnCreated() => Refresh();
+
+    public void Refresh()
+    {
+        var text = GetComponent<UiText>();
+        if (text != null && key.Length > 0) text.Text = PlayerTexts.Get(key);
+    }
+}
