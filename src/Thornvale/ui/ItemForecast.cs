@@ -3,31 +3,28 @@ using Thornvale.Platform;
 namespace Thornvale;
 
 /// <summary>
-/// A line over a selected inventory, equipment or chest cell: how many game hours its item keeps before it
-/// spoils, or how many uses it has left.
+/// Adds to a selected inventory, equipment or chest cell's title how many game hours its item keeps before it
+/// spoils, or how many uses it has left: "浆果 · 约 5 小时后变质". On the title's own line, since the item's menu
+/// opens just above it.
 /// </summary>
 public class ItemForecast : Component
 {
-    public UiText? text;
+    public const string Separator = " · ";
 
     private ItemSlot? slot;
 
-    protected internal override void OnCreated()
-    {
-        slot = GetComponent<ItemSlot>();
-        if (text != null) text.Enabled = false;
-    }
+    protected internal override void OnCreated() => slot = GetComponent<ItemSlot>();
 
-    // After the bars have redrawn their cells this frame.
+    // After the bars have redrawn their cells (and titles) this frame.
     protected internal override void OnLateUpdate()
     {
-        if (text == null) return;
-        var line = GetText();
-        text.Enabled = line != null;
-        if (line != null) text.Text = line;
+        var title = slot?.title;
+        var item = slot?.GetCraftable();
+        if (title == null || item == null || GetText() is not { } line) return;
+        title.Text = item.title + Separator + line;
     }
 
-    /// <summary>The line for the cell as drawn now; none when it is not selected or its item neither spoils nor counts uses.</summary>
+    /// <summary>The forecast for the cell as drawn now; none when it is not selected or its item neither spoils nor counts uses.</summary>
     public string? GetText()
     {
         // Recipe pictures carry no record, so no durability to tell.

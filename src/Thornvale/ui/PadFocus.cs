@@ -192,27 +192,43 @@ public class PadFocus : Component
 
     private void Consider(Component c)
     {
-        if (IsValid(c) && !candidates.Exists(o => o.Object == c.Object)) candidates.Add(c);
+        if (IsValid(c, candidate: true) && !candidates.Exists(o => o.Object == c.Object)) candidates.Add(c);
     }
 
-    /// <summary>A widget that would answer the pad: on, seen, not under another widget, and with something to do.</summary>
-    public bool IsValid(Component c)
+    /// <summary>
+    /// A widget that answers the pad: on, seen, not under another widget, and with something to do. One sliding
+    /// in from off the screen may keep the focus, but is not yet a candidate to step to.
+    /// </summary>
+    public bool IsValid(Component c, bool candidate = false)
     {
         if (c.IsDestroyed || c.Scene != Scene || !c.IsActiveAndEnabled) return false;
         switch (c)
         {
             case UiButton button when !button.IsInteractable(): return false;
             case ItemSlot slot when slot.onClick == null: return false; // a picture, not a cell (the recipe panel's)
+            case ItemSlot slot when slot.type == ItemSlotType.None && slot.GetCraftable() == null: return false; // no recipe in it
         }
-        if (c.GetComponent<ActionSelectorButton>() != null && c.GetComponentInParent<ActionMenu>() is { } menu && !menu.IsVisible())
-            return false; // a menu fading out
+        if (!IsOpen(c)) return false;
         var rect = Rect(c);
         if (rect == null || rect.ScreenRect.Width < 1f || rect.ScreenRect.Height < 1f || Alpha(c.Object) < 0.01f) return false;
-        var hit = UiSystem.For(Scene!).Raycast(rect.ScreenRect.Center);
+        var centre = rect.ScreenRect.Center;
+        var input = Scene!.Runtime.Input;
+        // Off the screen: a bar sliding in keeps the focus it was given, but is no place to step to yet.
+        if (centre.X < 0f || centre.Y < 0f || centre.X >= input.ScreenWidth || centre.Y >= input.ScreenHeight) return !candidate;
+        var hit = UiSystem.For(Scene!).Raycast(centre);
         return hit != null && IsWithin(hit.Value.Object, c.Object);
     }
 
     private static RectTransform? Rect(Component c) => c.GetComponent<RectTransform>();
+
+    // Menus fading out and crafting bars sliding away are closed, whatever they still show.
+    private static bool IsOpen(Component c)
+    {
+        if (c.GetComponent<ActionSelectorButton>() != null && c.GetComponentInParent<ActionMenu>() is { } menu) return menu.IsVisible();
+        if (c is CategorySlot && c.GetComponentInParent<CraftBar>() is { } bar) return bar.IsVisible();
+        if (c is ItemSlot && c.GetComponentInParent<CraftSubBar>() is { } sub) return sub.IsVisible();
+        return true;
+    }
 
     private static float Alpha(SceneObject o)
     {
@@ -247,8 +263,8 @@ public class PadFocus : Component
     }
 
     /// <summary>
-    /// The widget to go to from one in a direction: it must lie ahead; the nearest wins, a sideways offset counting
-    /// three times (so a step stays in its row or column while there is one).
+    /// The widget to go to from one in a direction: it must lie ahead, no farther to the side than ahead; the nearest
+    /// wins, a sideways offset counting three times (so a step stays in its row or column while there is one).
     /// </summary>
     private Component? Nearest(Component from, Vector2 direction)
     {
@@ -265,8 +281,10 @@ public class PadFocus : Component
             var b = Rect(c)!.ScreenRect;
             var v = b.Center - a.Center;
             float along = Vector2.Dot(v, d);
-            if (along < 1f) continue;
-            float score = along + 3f * SideGap(a, b, d);
+            float side = SideGap(a, b, d);
+            // Ahead, and within about half a right angle of the direction.
+            if (along < 1f || side > along) continue;
+            float score = along + 3f * side;
             if (score < bestScore)
             {
                 bestScore = score;
