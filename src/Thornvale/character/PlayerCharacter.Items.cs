@@ -39,7 +39,7 @@ public partial class PlayerCharacter
         {
             int cell = data.AddItem(item.id, quantity, item.durability);
             onGainItem?.Invoke(pos, item, cell);
-            TheUI.Get()?.ShowTextTip(item.title);
+            TheUI.Get()?.ShowTextTip(ContentTexts.Title(item));
         }
         else
         {

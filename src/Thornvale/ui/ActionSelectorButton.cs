@@ -26,7 +26,7 @@ public class ActionSelectorButton : Component
     public void SetButton(SAction set_action)
     {
         action = set_action;
-        if (title != null) title.Text = set_action.title;
+        if (title != null) title.Text = ContentTexts.Title(set_action);
         Object.SetActive(true);
     }
 

@@ -42,7 +42,7 @@ public class CategorySlot : Component, IPointerClickHandler
             icon.Sprite = sprite;
             icon.Enabled = sprite != null;
         }
-        if (title != null) title.Text = group_data?.title ?? "";
+        if (title != null) title.Text = group_data == null ? "" : ContentTexts.Title(group_data);
     }
 
     public void SelectSlot()

@@ -75,8 +75,8 @@ public class CraftInfoPanel : UIPanel
             slot.SetSlot(data, data.craft_quantity, 0f, true);
             slot.AnimateGain();
         }
-        if (title != null) title.Text = data.title;
-        if (desc != null) desc.Text = data.desc;
+        if (title != null) title.Text = ContentTexts.Title(data);
+        if (desc != null) desc.Text = ContentTexts.Desc(data);
 
         foreach (var cell in craft_slots) cell.Hide();
         foreach (var count in craft_counts) if (count != null) count.Enabled = false;
@@ -91,7 +91,7 @@ public class CraftInfoPanel : UIPanel
         }
         if (k < craft_slots.Length && cost.craft_near != null)
         {
-            craft_slots[k].SetSlotCustom(cost.craft_near.icon, cost.craft_near.title, false);
+            craft_slots[k].SetSlotCustom(cost.craft_near.icon, ContentTexts.Title(cost.craft_near), false);
             craft_slots[k].ShowTitle();
         }
         if (fit_margin >= 0f) CraftSubBar.FitBelow(GetComponent<RectTransform>(), craft_slots.Where(c => c.Object.ActiveSelf), fit_margin);

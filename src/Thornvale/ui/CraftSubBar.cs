@@ -52,7 +52,7 @@ public class CraftSubBar : Component
     {
         HideInstant();
         current_category = group;
-        if (title != null) title.Text = group?.title ?? "";
+        if (title != null) title.Text = group == null ? "" : ContentTexts.Title(group);
         SetVisible(true);
         RefreshPanel();
     }
@@ -99,7 +99,7 @@ public class CraftSubBar : Component
         var compare = CultureInfo.CurrentCulture.CompareInfo;
         return CraftData.GetAllCraftableInGroup(group)
             .OrderBy(r => r.craft_sort_order)
-            .ThenBy(r => r.title, Comparer<string>.Create((a, b) => compare.Compare(a, b, CompareOptions.None)))
+            .ThenBy(r => ContentTexts.Title(r), Comparer<string>.Create((a, b) => compare.Compare(a, b, CompareOptions.None)))
             .ToList();
     }
 

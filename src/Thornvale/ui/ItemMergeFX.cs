@@ -43,6 +43,6 @@ public class ItemMergeFX : Component
             icon.Sprite = item.icon;
             icon.Enabled = item.icon != null;
         }
-        if (title != null) title.Text = merge.title;
+        if (title != null) title.Text = ContentTexts.Title(merge);
     }
 }

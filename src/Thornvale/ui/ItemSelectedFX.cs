@@ -39,7 +39,7 @@ public class ItemSelectedFX : Component
         if (title != null)
         {
             title.Enabled = merge != null && character != null && merge.CanDoAction(character, o!);
-            title.Text = merge?.title ?? "";
+            title.Text = merge == null ? "" : ContentTexts.Title(merge);
         }
         icon_group?.SetActive(s != null);
         if (icon != null && item != null)

@@ -75,7 +75,7 @@ public class Item : Component
         // Placed items are always whole; a dropped one brings the wear its record kept.
         float durability = was_dropped && record.GetDroppedItem(GetUID()) is { } dropped ? dropped.durability : data!.durability;
         int cell = record.AddItem(data!.id, quantity, durability);
-        TheUI.Get()?.ShowTextTip(data.title);
+        TheUI.Get()?.ShowTextTip(ContentTexts.Title(data));
         var pos = Transform.Position;
         DestroyItem();
         PlayTakeEffects(pos);
@@ -85,7 +85,7 @@ public class Item : Component
     public void TakeKey()
     {
         KeyCounter.AddKey();
-        if (data != null) TheUI.Get()?.ShowTextTip(data.title);
+        if (data != null) TheUI.Get()?.ShowTextTip(ContentTexts.Title(data));
         var pos = Transform.Position;
         DestroyItem();
         PlayTakeEffects(pos);
