@@ -254,7 +254,11 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
     public void OnRightClick(Vector3 pos)
     {
-        if (controls_enabled) onCancelSelection?.Invoke();
+        if (!controls_enabled) return;
+        // Clears the screen's selection and calls off a build preview, which was not paid for yet.
+        UiLinks.Current?.CancelSelection();
+        CancelBuilding();
+        onCancelSelection?.Invoke();
     }
 
     public void OnMouseHold(Vector3 pos)

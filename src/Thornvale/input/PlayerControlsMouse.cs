@@ -216,9 +216,10 @@ public class PlayerControlsMouse : Component
             onClickObject?.Invoke(s, floor_pos);
             return;
         }
-        links?.ClearForGroundClick();
+        // The character reads the selected cell to drop it where it walks, so the selection goes after the events.
         onClick?.Invoke(floor_pos);
         onClickFloor?.Invoke(floor_pos);
+        links?.ClearForGroundClick();
         if (click_effect != null) Scene!.Spawn(click_effect, floor_pos, Quaternion.Identity);
     }
 
