@@ -183,6 +183,13 @@ public partial class PlayerCharacter
         TheGame.Get()?.SetGameSpeedMultiplier(1f);
     }
 
+    /// <summary>Gets up from sleeping or resting, as the tap on the sleep screen or the action key asks.</summary>
+    public void WakeUp()
+    {
+        if (is_sleep) StopSleep();
+        if (is_rest) StopRest();
+    }
+
     // The capsule on the character's own object, not one on a child.
     private void SetBodyCollider(bool on)
     {

@@ -527,7 +527,9 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         var controls = PlayerControls.Get();
         if (controls != null && controls.IsPressAction())
         {
-            if (GetCurrentBuildable() is { } preview) CompleteBuilding(preview.Transform.Position);
+            // Asleep or resting, the key gets the character up rather than reaching for the bed it lies on.
+            if (is_sleep || is_rest) WakeUp();
+            else if (GetCurrentBuildable() is { } preview) CompleteBuilding(preview.Transform.Position);
             else InteractWithNearest();
         }
         if (controls != null && controls.IsPressAttack()) AttackNearest();
