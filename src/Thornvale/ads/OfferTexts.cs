@@ -6,23 +6,23 @@ namespace Thornvale;
 public static class OfferTexts
 {
     // Tips after an offer (a few are in English on purpose).
-    public const string NotReady = "视频加载失败，请稍后重试";
-    public const string SkippedNoReward = "跳过视频不能获得奖励";
-    public const string PlayFailed = "播放失败，请检查网络";
-    public const string GoodMorning = "Good morning!";
-    public const string SkippedNoRewardEnglish = "Skipping the video won't get a reward";
-    public const string NightFailed = "视频加载中，请稍后再试";
-    public const string CrateNotReady = "视频加载失败，请检查网络再试";
-    public const string CrateFailed = "视频加载失败，请稍后再试";
+    public static string NotReady => PlayerTexts.Get("offer.not_ready");
+    public static string SkippedNoReward => PlayerTexts.Get("offer.skipped_no_reward");
+    public static string PlayFailed => PlayerTexts.Get("offer.play_failed");
+    public static string GoodMorning => PlayerTexts.Get("offer.good_morning");
+    public static string SkippedNoRewardEnglish => PlayerTexts.Get("offer.skipped_no_reward_english");
+    public static string NightFailed => PlayerTexts.Get("offer.night_failed");
+    public static string CrateNotReady => PlayerTexts.Get("offer.crate_not_ready");
+    public static string CrateFailed => PlayerTexts.Get("offer.crate_failed");
 
     // The interlude.
-    public const string RewardedTitle = "奖励视频";
-    public const string PlainTitle = "视频";
-    public const string RewardedHint = "看完视频即可获得奖励";
-    public const string PlainHint = "视频结束后继续游戏";
-    public const string SkipWarning = "提前跳过将不能获得奖励";
-    public const string Skip = "跳过";
-    public const string CountdownLabel = "倒计时";
+    public static string RewardedTitle => PlayerTexts.Get("offer.rewarded_title");
+    public static string PlainTitle => PlayerTexts.Get("offer.plain_title");
+    public static string RewardedHint => PlayerTexts.Get("offer.rewarded_hint");
+    public static string PlainHint => PlayerTexts.Get("offer.plain_hint");
+    public static string SkipWarning => PlayerTexts.Get("offer.skip_warning");
+    public static string Skip => PlayerTexts.Get("offer.skip");
+    public static string CountdownLabel => PlayerTexts.Get("offer.countdown_label");
 
     /// <summary>Whole seconds left, rounded up, so the last second reads "1" rather than "0".</summary>
     public static string Countdown(float secondsLeft) =>

@@ -8,7 +8,7 @@ namespace Thornvale;
 /// </summary>
 public class PlayerCharacterAnim : Component
 {
-    public const string HandAttackTip = "体力值 -10";
+    public static string HandAttackTip => PlayerTexts.Get("tip.hand_attack");
 
     public string move_anim = "Move";
     public string attack_anim = "Attack";

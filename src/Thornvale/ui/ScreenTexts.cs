@@ -8,20 +8,26 @@ namespace Thornvale;
 /// </summary>
 public static class ScreenTexts
 {
-    public const string CraftButton = "制作";
-    public const string Ingredients = "所需材料";
+    public static string CraftButton => PlayerTexts.Get("craft.craft");
+    public static string Ingredients => PlayerTexts.Get("craft.needs");
 
     /// <summary>The station is within reach (or carried, for a group an equipped item satisfies).</summary>
-    public const string StationNear = "就在附近";
+    public static string StationNear => PlayerTexts.Get("craft.station_near");
 
-    public const string StationCarried = "随身携带";
-    public const string StationNone = "还没有建造";
+    public static string StationCarried => PlayerTexts.Get("craft.station_carried");
+    public static string StationNone => PlayerTexts.Get("craft.station_none");
 
     /// <summary>Where the nearest station stands, seen from the camera: "左前方 约12米".</summary>
-    public const string StationAway = "{0} 约{1}米";
+    public static string StationAway => PlayerTexts.Get("craft.station_away");
 
     /// <summary>Directions around the view, clockwise from straight ahead, each an eighth of a turn.</summary>
-    public static readonly string[] Directions = ["前方", "右前方", "右方", "右后方", "后方", "左后方", "左方", "左前方"];
+    public static string[] Directions => Array.ConvertAll(DirectionKeys, PlayerTexts.Get);
+
+    private static readonly string[] DirectionKeys =
+    [
+        "craft.direction.ahead", "craft.direction.ahead_right", "craft.direction.right", "craft.direction.behind_right",
+        "craft.direction.behind", "craft.direction.behind_left", "craft.direction.left", "craft.direction.ahead_left",
+    ];
 
     /// <summary>How many the inventory holds against how many the recipe needs: "1/2".</summary>
     public static string HaveNeed(int have, int need) =>

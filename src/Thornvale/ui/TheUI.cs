@@ -11,7 +11,7 @@ namespace Thornvale;
 public class TheUI : Component, IUiLinks
 {
     public const float TipDuration = 3f;
-    public const string NothingFound = "好像没有找到，再走走看看吧";
+    public static string NothingFound => PlayerTexts.Get("tip.nothing_found");
 
     public OpacityGroup? gameplay_ui;
     public UIPanel? pause_panel;

@@ -10,7 +10,7 @@ namespace Thornvale;
 public class Item : Component
 {
     public const string SoundChannel = "item";
-    public const string FullTip = "背包好像满了";
+    public static string FullTip => PlayerTexts.Get("tip.inventory_full");
 
     /// <summary>Objects of this name are golden keys: they raise the key count instead of filling the inventory.</summary>
     public const string KeyName = "Keygold";
