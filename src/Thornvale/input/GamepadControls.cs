@@ -5,9 +5,10 @@ namespace Thornvale;
 
 /// <summary>
 /// Reads the gamepad each frame. The left stick steers through the floating joystick (PlayerControlsMouse); here
-/// are the action, attack, cancel and pause buttons, the shoulders that turn the camera, the triggers that zoom,
-/// the back button that opens the crafting screen, and the d-pad that walks the screen's cells and buttons
-/// (PadFocus). While the focus is on the screen the action, second and cancel buttons act on it instead of the world.
+/// are the action, attack and cancel buttons, Start (as Escape: closes the top panel, else pauses), the shoulders
+/// that turn the camera, the triggers that zoom, the back button that opens the crafting screen, and the d-pad that
+/// walks the screen's cells and buttons (PadFocus). While the focus is on the screen the action, second and cancel
+/// buttons act on it instead of the world.
 /// </summary>
 public class GamepadControls : Component
 {
@@ -62,7 +63,7 @@ public class GamepadControls : Component
         if (input.GetPadButton(cam_rotate_right)) rotate_cam += 1f;
         zoom = (input.RightTrigger - input.LeftTrigger) * zoom_speed;
 
-        if (input.GetPadButtonDown(pause_button)) Ours(TheUI.Get())?.OnClickPause();
+        if (input.GetPadButtonDown(pause_button)) Pause();
         var focus = Ours(PadFocus.Get());
         if (input.GetPadButtonDown(craft_button)) ToggleCraft(focus);
 
@@ -99,6 +100,14 @@ public class GamepadControls : Component
     {
         if (input.AnyPadInput || input.LeftStick.Length() > stick_dead_zone) using_pad = true;
         else if (input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1)) using_pad = false;
+    }
+
+    // As Escape: the topmost open panel closes first, else the game pauses or resumes.
+    private void Pause()
+    {
+        var escape = Scene!.FindComponent<EscapeKey>();
+        if (escape != null) escape.Press();
+        else Ours(TheUI.Get())?.OnClickPause();
     }
 
     /// <summary>Drops what is under way on the screen: selections, menus, a build, the crafting screen.</summary>

@@ -9,8 +9,6 @@ namespace Thornvale;
 /// </summary>
 public class ItemForecast : Component
 {
-    public const string Separator = " · ";
-
     private ItemSlot? slot;
 
     protected internal override void OnCreated() => slot = GetComponent<ItemSlot>();
@@ -21,7 +19,7 @@ public class ItemForecast : Component
         var title = slot?.title;
         var item = slot?.GetCraftable();
         if (title == null || item == null || GetText() is not { } line) return;
-        title.Text = item.title + Separator + line;
+        title.Text = PlayerTexts.Format(Forecast.Title, item.title, line);
     }
 
     /// <summary>The forecast for the cell as drawn now; none when it is not selected or its item neither spoils nor counts uses.</summary>

@@ -11,8 +11,8 @@ namespace Thornvale;
 /// </summary>
 public class PadFocus : Component
 {
-    /// <summary>The frame drawn round the focused widget (on this object's canvas, drawn over the others).</summary>
-    public UiImage? frame;
+    /// <summary>The frame drawn round the focused widget (on this object's canvas, drawn over the others); shown only while focusing.</summary>
+    public SceneObject? frame;
 
     /// <summary>How far the frame stands out round the widget, in canvas units.</summary>
     public float frame_margin = 4f;
@@ -31,7 +31,7 @@ public class PadFocus : Component
     protected internal override void OnCreated()
     {
         instance = this;
-        if (frame != null) frame.Enabled = false;
+        frame?.SetActive(false);
     }
 
     protected internal override void OnDestroyed()
@@ -165,7 +165,7 @@ public class PadFocus : Component
     {
         if (frame == null) return;
         var rect = focused != null ? Rect(focused) : null;
-        frame.Enabled = rect != null;
+        frame.SetActive(rect != null);
         var own = frame.GetComponent<RectTransform>();
         if (rect == null || own == null) return;
         float scale = Math.Max(1e-4f, GetComponent<Canvas>()?.ScaleFactor ?? 1f);

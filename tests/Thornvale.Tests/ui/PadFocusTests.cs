@@ -39,7 +39,7 @@ public class PadFocusTests
         world.Host.Step();
         // The frame stands round the focused cell, on the canvas drawn over the others.
         var frame = Focus.frame!;
-        Assert.True(frame.IsActiveAndEnabled);
+        Assert.True(frame.ActiveInHierarchy);
         var box = frame.GetComponent<RectTransform>()!.ScreenRect;
         var cell = Cell(0).GetRect()!.ScreenRect;
         Assert.True(box.X < cell.X && box.Right > cell.Right && box.Y < cell.Y && box.Bottom > cell.Bottom, $"{box} round {cell}");
@@ -122,7 +122,7 @@ public class PadFocusTests
         Pad(world, GamepadButton.FaceRight);
         Assert.False(Focus.IsFocusing());
         world.Host.Step();
-        Assert.False(Focus.frame!.Enabled);
+        Assert.False(Focus.frame!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -168,20 +168,23 @@ public class PadFocusTests
     }
 
     [Fact]
-    public void Over_the_pause_panel_only_its_own_button_takes_the_focus_and_pressing_it_resumes()
+    public void Over_the_pause_panel_only_its_own_buttons_take_the_focus_and_resume_resumes()
     {
         using var world = ScreensWorld.Start();
         Pad(world, GamepadButton.Start);
         Assert.True(world.Game.IsPaused());
         world.Host.StepSeconds(0.6f); // the panel fades in over the screen
+        var panel = world.UI.pause_panel!.Object;
+        bool OnPanel() => Focused != null && Focused.Object.GetComponentInParent<UIPanel>()?.Object == panel;
         Pad(world, GamepadButton.DPadDown);
-        var resume = Assert.IsType<UiButton>(Focused);
-        Assert.Equal("Resume", resume.Object.Name);
-        foreach (var step in new[] { GamepadButton.DPadUp, GamepadButton.DPadLeft, GamepadButton.DPadRight, GamepadButton.DPadDown })
+        Assert.True(OnPanel(), Focused?.Object.Name);
+        foreach (var step in new[] { GamepadButton.DPadLeft, GamepadButton.DPadRight, GamepadButton.DPadDown, GamepadButton.DPadUp })
         {
-            Pad(world, step);
-            Assert.Same(resume, Focused); // the cells and buttons under the panel are covered
+            Pad(world, step, 3);
+            Assert.True(OnPanel(), Focused?.Object.Name); // the cells and buttons under the panel are covered
         }
+        for (int i = 0; i < 6 && Focused!.Object.Name != "Resume"; i++) Pad(world, GamepadButton.DPadUp);
+        Assert.Equal("Resume", Focused!.Object.Name);
         Pad(world, GamepadButton.FaceDown);
         Assert.False(world.Game.IsPaused());
     }
