@@ -31,6 +31,8 @@ internal sealed class SaveFileReader
     // A pair array's elements: a pair index shifted left, or a reference id shifted left with the low bit set.
     private readonly List<long> elements = new();
     private int depth;
+    // Bucket table entries the maps may take beyond their own entries; a share of the file's length.
+    private int tableBudget;
 
     /// <summary>The record in the bytes, or null with the reason when they are not a readable save file.</summary>
     public static PlayerData? TryRead(byte[] data, int count, out string error)
@@ -67,6 +69,7 @@ internal sealed class SaveFileReader
         pairs.Clear();
         elements.Clear();
         depth = 0;
+        tableBudget = 0;
     }
 
     private static NrbfFormatException Fail(string message) => new(message);
@@ -74,6 +77,7 @@ internal sealed class SaveFileReader
     private PlayerData Read(byte[] data, int count)
     {
         input.Reset(data, count);
+        tableBudget = count / 4;
         if (input.Remaining < 17 || input.Byte() != (byte)NrbfRecordType.SerializedStreamHeader)
             throw Fail("it does not start with a stream header");
         int rootId = input.Int32();
@@ -769,10 +773,11 @@ internal sealed class SaveFileReader
         if (entries.Object is not SavePairArray array) throw Fail("a map with entries has no pair array");
         if (!array.Usable) throw Fail("a map's pair array holds something other than pairs");
         var pairKind = fill.Kind + (int)SaveKind.PairOffset;
+        int capacity = TableSize(fill.HashSize, array.Count);
         switch (fill.Map)
         {
             case Dictionary<AttributeType, float> d:
-                d.EnsureCapacity(array.Count);
+                d.EnsureCapacity(capacity);
                 for (int i = 0; i < array.Count; i++)
                 {
                     ref var pair = ref PairAt(array, i, pairKind);
@@ -780,7 +785,7 @@ internal sealed class SaveFileReader
                 }
                 break;
             case Dictionary<BonusType, TimedBonusData> d:
-                d.EnsureCapacity(array.Count);
+                d.EnsureCapacity(capacity);
                 for (int i = 0; i < array.Count; i++)
                 {
                     ref var pair = ref PairAt(array, i, pairKind);
@@ -788,7 +793,7 @@ internal sealed class SaveFileReader
                 }
                 break;
             case Dictionary<int, InventoryItemData> d:
-                d.EnsureCapacity(array.Count);
+                d.EnsureCapacity(capacity);
                 for (int i = 0; i < array.Count; i++)
                 {
                     ref var pair = ref PairAt(array, i, pairKind);
@@ -796,28 +801,41 @@ internal sealed class SaveFileReader
                 }
                 break;
             case Dictionary<string, int> d:
-                d.EnsureCapacity(array.Count);
+                d.EnsureCapacity(capacity);
                 for (int i = 0; i < array.Count; i++)
                 {
                     ref var pair = ref PairAt(array, i, pairKind);
                     Add(d, Key(pair.Key), Int(Resolve(pair.Value)));
                 }
                 break;
-            case Dictionary<string, DroppedItemData> d: FillStringKeyed(d, array, pairKind); break;
-            case Dictionary<string, BuiltConstructionData> d: FillStringKeyed(d, array, pairKind); break;
-            case Dictionary<string, SowedPlantData> d: FillStringKeyed(d, array, pairKind); break;
-            case Dictionary<string, StoredItemData> d: FillStringKeyed(d, array, pairKind); break;
+            case Dictionary<string, DroppedItemData> d: FillStringKeyed(d, array, pairKind, capacity); break;
+            case Dictionary<string, BuiltConstructionData> d: FillStringKeyed(d, array, pairKind, capacity); break;
+            case Dictionary<string, SowedPlantData> d: FillStringKeyed(d, array, pairKind, capacity); break;
+            case Dictionary<string, StoredItemData> d: FillStringKeyed(d, array, pairKind, capacity); break;
         }
     }
 
-    private void FillStringKeyed<T>(Dictionary<string, T> map, SavePairArray array, SaveKind pairKind) where T : class
+    private void FillStringKeyed<T>(Dictionary<string, T> map, SavePairArray array, SaveKind pairKind, int capacity) where T : class
     {
-        map.EnsureCapacity(array.Count);
+        map.EnsureCapacity(capacity);
         for (int i = 0; i < array.Count; i++)
         {
             ref var pair = ref PairAt(array, i, pairKind);
             Add(map, Key(pair.Key), Record<T>(Resolve(pair.Value))!);
         }
+    }
+
+    /// <summary>
+    /// The map's bucket table as the file gives it: a map that grew or lost entries keeps its table, so the record
+    /// read back writes the file's bytes again, as the class library's reader does. What a table takes beyond its
+    /// entries comes out of the file's budget, so a hostile HashSize cannot make the reader allocate far beyond the file.
+    /// </summary>
+    private int TableSize(int hashSize, int entries)
+    {
+        if (hashSize <= entries) return entries;
+        int extra = Math.Min(hashSize - entries, tableBudget);
+        tableBudget -= extra;
+        return entries + extra;
     }
 
     private static void Add<TKey, TValue>(Dictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
