@@ -13,7 +13,9 @@ public static class Program
         using var host = new DesktopHost(content);
         AudioOutput.Backend = RaylibAudioBackend.Create();
         GameSettings.StartUp();
-        int icons = ItemIcons.Assign(content.LoadAll<ItemData>("Items"), content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));
+        var craftables = content.LoadAll<ItemData>("Items").Concat<CraftData>(content.LoadAll<ConstructionData>("Constructions"))
+            .Concat(content.LoadAll<PlantData>("Plants"));
+        int icons = ItemIcons.Assign(craftables, content.LoadAll<GroupData>("Groups"), (model, name) => host.PaintIcon(model, name));
         Log.Info($"Painted {icons} item icons");
         ExportIcons(host, content);
         using var ui = new UiOverlay();

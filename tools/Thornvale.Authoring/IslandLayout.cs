@@ -48,7 +48,10 @@ public sealed class IslandLayout
         Scatter("BerryBush", 30, 1.3f, Meadow, (name, p, _) => Upright(name, "BerryBush", p, GameRandom.Range(0.9f, 1.2f)));
         Scatter("WildCarrot", 10, 0.8f, Meadow, (name, p, _) => Upright(name, "WildCarrot", p, 1f));
         Scatter("GrassPatch", 45, 2.2f, (x, z) => Meadow(x, z) && query.Steepness(x, z) < 0.1f, (name, p, _) => GrassPatch(name, p));
-        Scatter("DigSpot", 8, 1.5f, (x, z) => Meadow(x, z) || Beach(x, z), (name, p, _) => Upright(name, "DigSpot", p, 1f));
+        Scatter("DigSpot", 8, 1.5f, (x, z) => Meadow(x, z) || Beach(x, z), (name, p, i) => Upright(name, "DigSpot", p, 1f) with
+        {
+            Components = [Buried(i)],
+        });
         Scatter("Keygold", 6, 1f, Land, (_, p, _) => Upright("Keygold", "Keygold", p, 1f)); // the take rules know keys by this exact name
         Scatter("Stick", 10, 0.7f, (x, z) => Meadow(x, z) || query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Upright(name, "Stick", p, 1f));
         Scatter("Stone", 10, 0.7f, Land, (name, p, i) => Upright(name, "Stone", p, GameRandom.Range(0.4f, 0.6f)) with
@@ -60,13 +63,91 @@ public sealed class IslandLayout
         Scatter("AbandonedChest", 1, 2f, (x, z) => query.Biome(x, z) == IslandTerrain.Forest && query.Steepness(x, z) < 0.15f,
             (name, p, _) => Upright(name, "AbandonedChest", p, 1f));
         Scatter("Totem", 1, 3f, (x, z) => Meadow(x, z) && query.Steepness(x, z) < 0.08f, (name, p, _) => Upright(name, "Totem", p, 1f));
-        Scatter("Rabbit", 10, 1f, Meadow, (name, p, _) => Upright(name, "Rabbit", p, 1f));
-        Scatter("Deer", 4, 2f, (x, z) => Meadow(x, z) || query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Upright(name, "Deer", p, 1f));
-        Scatter("Boar", 4, 1.8f, (x, z) => query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Upright(name, "Boar", p, 1f));
-        Scatter("Bird", 8, 0.8f, Land, (name, p, _) => Upright(name, "Bird", p, 1f));
+        Scatter("Rabbit", 10, 1f, Meadow, (name, p, _) => Creature(name, "Rabbit", p));
+        Scatter("Deer", 4, 2f, (x, z) => Meadow(x, z) || query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Creature(name, "Deer", p));
+        Scatter("Boar", 4, 1.8f, (x, z) => query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Creature(name, "Boar", p));
+        Scatter("Bird", 8, 0.8f, Land, (name, p, _) => Creature(name, "Bird", p));
         Scatter("WolfDen", 1, 4f, (x, z) => query.Biome(x, z) == IslandTerrain.Forest, (name, p, _) => Upright(name, "WolfDen", p, 1f));
         Scatter("RabbitBurrow", 1, 2f, Meadow, (name, p, _) => Upright(name, "RabbitBurrow", p, 1f));
+        // Placed last, where there is room, so they move nothing the scatter put down.
+        OldCamp(start);
+        HuntingSpot(placed.First(o => o.Template == "RabbitBurrow").Position);
         return placed;
+    }
+
+    /// <summary>What each dig spot holds: the first a golden key, the others a little of everything.</summary>
+    private static readonly string[][] BuriedLoot =
+    [
+        ["key_gold"],
+        ["carrot_seed", "carrot_seed"],
+        ["berry_seed", "berry_seed"],
+        ["coconut", "coconut"],
+        ["sapling", "flint"],
+        ["bottle", "mushroom"],
+        ["flint", "flint", "stone"],
+        ["coconut", "carrot_seed"],
+    ];
+
+    private static JsonObject Buried(int i) => new()
+    {
+        ["$type"] = "Destructible",
+        ["loots"] = new JsonArray(BuriedLoot[i % BuriedLoot.Length].Select(id => (JsonNode)JsonValue.Create(id)!).ToArray()),
+    };
+
+    /// <summary>
+    /// An abandoned camp a few steps inland from the start: a burnt-out campfire to feed with wood, a straw bed and
+    /// a bench.
+    /// </summary>
+    private void OldCamp((Vector3 position, Quaternion rotation) start)
+    {
+        var inland = Vector3.Transform(Vector3.UnitZ, start.rotation);
+        var side = Vector3.Cross(Vector3.UnitY, inland);
+        var centre = start.position + inland * 9f;
+        var fire = PlaceNear("OldCamp Campfire", "Campfire", centre, 1.2f, 0f,
+            Built("campfire"), IslandLayout.Component("Firepit", ("start_fuel", 0f)));
+        PlaceNear("OldCamp Bed", "Bed", fire + side * 3f, 1.4f, Yaw(inland),
+            Built("bed"));
+        PlaceNear("OldCamp Bench", "Bench", fire - side * 2.6f + inland * 0.5f, 1f, Yaw(side),
+            Built("bench"));
+    }
+
+    /// <summary>A snare and a bait by the rabbits' burrow.</summary>
+    private void HuntingSpot(Vector3 burrow)
+    {
+        var snare = PlaceNear("Hunt Snare", "Snare", burrow + new Vector3(3f, 0f, 0f), 0.8f, 0f, Built("snare"));
+        PlaceNear("Hunt Bait", "Bait", snare + new Vector3(0f, 0f, 2.5f), 0.6f, 0f, Built("bait"), new JsonObject { ["$type"] = "UniqueID" });
+    }
+
+    private static JsonObject Built(string id) => new() { ["$type"] = "Construction", ["data"] = id };
+
+    private static float Yaw(Vector3 dir) => MathF.Round(MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI);
+
+    /// <summary>
+    /// The first dry, gentle spot clear of everything placed, searched outward from the wish in rings; fixed
+    /// steps and no random draws, so the rest of the island stays as it was.
+    /// </summary>
+    private Vector3 PlaceNear(string name, string template, Vector3 wish, float radius, float yaw, params JsonObject[] components)
+    {
+        for (float r = 0f; r < 30f; r += 0.5f)
+        {
+            int steps = r == 0f ? 1 : (int)(r * 8f);
+            for (int k = 0; k < steps; k++)
+            {
+                float a = MathF.Tau * k / steps;
+                float x = MathF.Round(wish.X + MathF.Cos(a) * r, 2), z = MathF.Round(wish.Z + MathF.Sin(a) * r, 2);
+                if (!query.IsDryLand(x, z, radius + 1f) || query.Steepness(x, z) > 0.12f) continue;
+                if (placed.Any(o => Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), new Vector2(x, z)) < o.Radius + radius)) continue;
+                var p = new Vector3(x, query.Height(x, z), z);
+                Add(new Placement(name, template, p, MathUtil.FromEuler(0f, yaw, 0f), Vector3.One)
+                {
+                    Static = true,
+                    Radius = radius,
+                    Components = components.ToList(),
+                });
+                return p;
+            }
+        }
+        throw new InvalidOperationException($"no room for {name} near {wish}");
     }
 
     private void Add(Placement p) => placed.Add(p);
@@ -87,6 +168,9 @@ public sealed class IslandLayout
         }
         if (made < count) throw new InvalidOperationException($"only {made} of {count} {kind} places found");
     }
+
+    /// <summary>A creature placed like any object, but not static: it walks or flies off, so its parts are never merged.</summary>
+    private static Placement Creature(string name, string template, Vector3 p) => Upright(name, template, p, 1f) with { Static = false };
 
     private static Placement Upright(string name, string template, Vector3 p, float scale) =>
         new(name, template, p, MathUtil.FromEuler(0f, MathF.Round(GameRandom.Range(0f, 360f)), 0f), new Vector3(scale)) { Static = true };

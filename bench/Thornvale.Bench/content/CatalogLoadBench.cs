@@ -8,7 +8,7 @@ public static class CatalogLoadBench
 {
     public static IEnumerable<(string name, double value, string unit)> Run(bool shortMode)
     {
-        SynthClips.Register(); // the settings' playlist names clips, made before any content is read
+        GameAssets.Register(); // content names the clips and sprites made in code, so they come before any is read
         int repetitions = shortMode ? 5 : 25;
         var coldMs = new List<double>();
         var registryUs = new List<double>();

@@ -13,7 +13,7 @@ public static class DurabilityPassBench
     {
         if (!"loop.durability_pass".StartsWith(prefix, StringComparison.Ordinal) && !prefix.StartsWith("loop.durability_pass", StringComparison.Ordinal))
             yield break;
-        SynthClips.Register();
+        GameAssets.Register();
         ContentStore.Current = new FileContentStore(AssetPaths.Root);
         ItemData.Load("Items");
         ConstructionData.Load("Constructions");

@@ -16,9 +16,13 @@ public sealed class Animator : Component
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, AnimationProperty), Vector3> restPose = new();
     private readonly Dictionary<(string, AnimationProperty), Vector3> fadeFrom = new();
+    private readonly Dictionary<string, Quaternion> fadeFromRotation = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Transform?> parts = new(StringComparer.Ordinal);
+    // Per clip: the entries of the rest pose its tracks leave alone (found once).
+    private readonly Dictionary<AnimationClip, (string Path, AnimationProperty Property, Vector3 Value)[]> untouched = new();
     private AnimatorState? state;
     private AnimationClip? clip;
+    private (string Path, AnimationProperty Property, Vector3 Value)[] clipUntouched = [];
     private float time;
     private float fadeTime, fadeDuration;
 
@@ -51,7 +55,7 @@ public sealed class Animator : Component
     {
         bools.Clear();
         triggers.Clear();
-        foreach (var ((path, property), value) in restPose) Apply(path, property, value);
+        foreach (var ((path, property), value) in restPose) Pose(path, property, value, 1f);
         Enter(Controller?.FindState(Controller.DefaultState), 0f);
         onReset?.Invoke();
     }
@@ -86,31 +90,24 @@ public sealed class Animator : Component
         _ => t.LocalEulerAngles,
     };
 
-    private void Apply(string path, AnimationProperty property, Vector3 value)
-    {
-        var t = Part(path);
-        if (t == null) return;
-        switch (property)
-        {
-            case AnimationProperty.Position: t.LocalPosition = value; break;
-            case AnimationProperty.Scale: t.LocalScale = value; break;
-            default: t.LocalRotation = MathUtil.FromEuler(value); break;
-        }
-    }
-
     private void Enter(AnimatorState? next, float duration)
     {
         fadeFrom.Clear();
+        fadeFromRotation.Clear();
         if (duration > 0f && clip != null)
         {
-            foreach (var track in clip.Tracks)
+            // Every animated part fades from where it stands, whichever clip put it there.
+            foreach (var (path, property) in restPose.Keys)
             {
-                var part = Part(track.Path);
-                if (part != null) fadeFrom[(track.Path, track.Property)] = Read(part, track.Property);
+                var part = Part(path);
+                if (part == null) continue;
+                if (property == AnimationProperty.Rotation) fadeFromRotation[path] = part.LocalRotation;
+                else fadeFrom[(path, property)] = Read(part, property);
             }
         }
         state = next;
         clip = next == null ? null : Controller?.FindClip(next.Clip);
+        clipUntouched = clip == null ? [] : Untouched(clip);
         time = 0f;
         fadeTime = 0f;
         fadeDuration = duration;
@@ -131,14 +128,39 @@ public sealed class Animator : Component
         float t = clip.Loop ? time % length : Math.Min(time, length);
         fadeTime += deltaTime;
         float w = fadeDuration <= 0f ? 1f : Math.Clamp(fadeTime / fadeDuration, 0f, 1f);
-        foreach (var track in clip.Tracks)
-        {
-            var value = track.Sample(t);
-            if (w < 1f && fadeFrom.TryGetValue((track.Path, track.Property), out var from))
-                value = Vector3.Lerp(from, value, w);
-            Apply(track.Path, track.Property, value);
-        }
+        foreach (var track in clip.Tracks) Pose(track.Path, track.Property, track.Sample(t), w);
+        if (!state.WriteDefaults) return;
+        foreach (var (path, property, rest) in clipUntouched) Pose(path, property, rest, w);
     }
+
+    /// <summary>Puts a part at a value of a clip, partway from its pose at the last state change while fading.</summary>
+    private void Pose(string path, AnimationProperty property, Vector3 value, float w)
+    {
+        var part = Part(path);
+        if (part == null) return;
+        if (property == AnimationProperty.Rotation)
+        {
+            // Rotations blend as rotations: angles read back lie in 0..360, and blending -30 with 330 would spin.
+            var rotation = MathUtil.FromEuler(value);
+            if (w < 1f && fadeFromRotation.TryGetValue(path, out var fromRotation)) rotation = Quaternion.Slerp(fromRotation, rotation, w);
+            part.LocalRotation = rotation;
+            return;
+        }
+        if (w < 1f && fadeFrom.TryGetValue((path, property), out var from)) value = Vector3.Lerp(from, value, w);
+        if (property == AnimationProperty.Position) part.LocalPosition = value;
+        else part.LocalScale = value;
+    }
+
+    private (string Path, AnimationProperty Property, Vector3 Value)[] Untouched(AnimationClip c)
+    {
+        if (!untouched.TryGetValue(c, out var list)) untouched[c] = list = LeftAlone(c);
+        return list;
+    }
+
+    // Apart from the lookup above: a lambda's captures would be allocated at every call of it.
+    private (string Path, AnimationProperty Property, Vector3 Value)[] LeftAlone(AnimationClip c) =>
+        restPose.Where(k => !Array.Exists(c.Tracks, tr => tr.Path == k.Key.Item1 && tr.Property == k.Key.Item2))
+            .Select(k => (k.Key.Item1, k.Key.Item2, k.Value)).ToArray();
 
     private void TakeTransition()
     {
@@ -147,7 +169,7 @@ public sealed class Animator : Component
             bool fromHere = tr.From == "Any" ? tr.To != state?.Name || tr.Trigger != null : tr.From == state?.Name;
             if (!fromHere) continue;
             if (tr.Trigger != null && !triggers.Contains(tr.Trigger)) continue;
-            if (tr.Conditions.Any(c => GetBool(c.Parameter) != c.Value)) continue;
+            if (!ConditionsHold(tr)) continue;
             if (tr.HasExitTime && (clip == null || time < clip.Length)) continue;
             var next = Controller.FindState(tr.To);
             if (next == null) continue;
@@ -155,6 +177,14 @@ public sealed class Animator : Component
             Enter(next, tr.Duration);
             return;
         }
+    }
+
+    // A loop rather than a query: this runs for every transition every frame and must not allocate.
+    private bool ConditionsHold(AnimatorTransition tr)
+    {
+        foreach (var c in tr.Conditions)
+            if (GetBool(c.Parameter) != c.Value) return false;
+        return true;
     }
 
     private void FireEvents(float from, float to, float length)

@@ -11,7 +11,18 @@ public sealed class AnimatorController
     public AnimatorTransition[] Transitions = [];
     public string DefaultState = "";
 
-    public AnimatorState? FindState(string name) => Array.Find(States, s => s.Name == name);
+    // Loops, not predicates: looked up at every state change, which must not allocate.
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var s in States)
+            if (s.Name == name) return s;
+        return null;
+    }
 
-    public AnimationClip? FindClip(string name) => Array.Find(Clips, c => c.Name == name);
+    public AnimationClip? FindClip(string name)
+    {
+        foreach (var c in Clips)
+            if (c.Name == name) return c;
+        return null;
+    }
 }

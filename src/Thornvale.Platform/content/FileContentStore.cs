@@ -46,6 +46,15 @@ public sealed class FileContentStore : IContentStore, IContentResolver
 
     public T? Find<T>(string key) where T : class => FindDefinition(typeof(T), key) as T;
 
+    /// <summary>The key a loaded definition goes by (its id, or its file's name), or null for one not from this store.</summary>
+    public string? KeyOf(object definition)
+    {
+        EnsureLoaded();
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Definition, definition)) return e.Key;
+        return null;
+    }
+
     private void EnsureLoaded()
     {
         if (loaded) return;

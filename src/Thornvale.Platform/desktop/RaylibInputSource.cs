@@ -72,11 +72,57 @@ internal sealed class RaylibInputSource : IInputSource
         frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = Raylib.GetScreenHeight();
         frame.HasFocus = Raylib.IsWindowFocused();
-        if (Raylib.IsGamepadAvailable(0))
+        ReadGamepad(frame);
+        if (padKeys) ReadPadKeys(frame);
+    }
+
+    // In the order of GamepadButton.
+    private static readonly Raylib_cs.GamepadButton[] padButtons =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight, Raylib_cs.GamepadButton.LeftFaceUp,
+        Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+        Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
+    ];
+
+    private static void ReadGamepad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        frame.LeftStick = stick.Length() < GamepadDeadZone.Stick ? Vector2.Zero : stick;
+        for (int b = 0; b < padButtons.Length; b++)
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            frame.LeftStick = stick.Length() < 0.15f ? Vector2.Zero : stick;
+            if (Raylib.IsGamepadButtonDown(0, padButtons[b])) frame.HeldPadButtons |= 1 << b;
+            if (Raylib.IsGamepadButtonPressed(0, padButtons[b])) frame.PressedPadButtons |= 1 << b;
         }
+        // The window reports a trigger from -1 at rest to 1 fully pulled.
+        frame.LeftTrigger = GamepadDeadZone.Apply((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f, GamepadDeadZone.Trigger);
+        frame.RightTrigger = GamepadDeadZone.Apply((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, GamepadDeadZone.Trigger);
+    }
+
+    // THORNVALE_PAD_KEYS=1 lets the number pad stand in for a gamepad, to try the pad's controls without one.
+    private static readonly bool padKeys = Environment.GetEnvironmentVariable("THORNVALE_PAD_KEYS") == "1";
+
+    private static readonly (KeyboardKey key, GamepadButton button)[] padKeyMap =
+    [
+        (KeyboardKey.KpEnter, GamepadButton.FaceDown), (KeyboardKey.Kp0, GamepadButton.FaceRight),
+        (KeyboardKey.Kp1, GamepadButton.FaceLeft), (KeyboardKey.Kp3, GamepadButton.FaceUp),
+        (KeyboardKey.Kp7, GamepadButton.LeftShoulder), (KeyboardKey.Kp9, GamepadButton.RightShoulder),
+        (KeyboardKey.KpDivide, GamepadButton.Back), (KeyboardKey.KpMultiply, GamepadButton.Start),
+        (KeyboardKey.Kp8, GamepadButton.DPadUp), (KeyboardKey.Kp2, GamepadButton.DPadDown),
+        (KeyboardKey.Kp4, GamepadButton.DPadLeft), (KeyboardKey.Kp6, GamepadButton.DPadRight),
+    ];
+
+    private static void ReadPadKeys(InputFrame frame)
+    {
+        foreach (var (key, button) in padKeyMap)
+        {
+            if (Raylib.IsKeyDown(key)) frame.HeldPadButtons |= 1 << (int)button;
+            if (Raylib.IsKeyPressed(key)) frame.PressedPadButtons |= 1 << (int)button;
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.KpSubtract)) frame.LeftTrigger = 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.KpAdd)) frame.RightTrigger = 1f;
     }
 
     public void SetPointerLock(bool locked)

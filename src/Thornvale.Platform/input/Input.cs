@@ -25,6 +25,8 @@ public sealed class Input
         current.HeldButtons = current.PressedButtons = 0;
         current.Wheel = 0;
         current.LeftStick = Vector2.Zero;
+        current.HeldPadButtons = current.PressedPadButtons = 0;
+        current.LeftTrigger = current.RightTrigger = 0f;
         Source.Read(current);
         BuildTouches();
     }
@@ -91,6 +93,28 @@ public sealed class Input
 
     /// <summary>The gamepad's left stick, x right and y up, each in -1..1.</summary>
     public Vector2 LeftStick => current.LeftStick;
+
+    public bool GetPadButton(GamepadButton button) => (current.HeldPadButtons & PadBit(button)) != 0;
+
+    /// <summary>True in the one frame the gamepad button went down.</summary>
+    public bool GetPadButtonDown(GamepadButton button) =>
+        (current.PressedPadButtons & PadBit(button)) != 0 ||
+        ((current.HeldPadButtons & PadBit(button)) != 0 && (previous.HeldPadButtons & PadBit(button)) == 0);
+
+    public bool GetPadButtonUp(GamepadButton button) =>
+        (current.HeldPadButtons & PadBit(button)) == 0 &&
+        ((previous.HeldPadButtons & PadBit(button)) != 0 || (current.PressedPadButtons & PadBit(button)) != 0);
+
+    /// <summary>Any gamepad button is held or went down, or a trigger is pulled, this frame.</summary>
+    public bool AnyPadInput =>
+        current.HeldPadButtons != 0 || current.PressedPadButtons != 0 || current.LeftTrigger > 0f || current.RightTrigger > 0f;
+
+    /// <summary>The gamepad's left trigger, 0 at rest to 1 fully pulled.</summary>
+    public float LeftTrigger => current.LeftTrigger;
+
+    public float RightTrigger => current.RightTrigger;
+
+    private static int PadBit(GamepadButton button) => 1 << (int)button;
 
     public int ScreenWidth => current.ScreenWidth;
 

@@ -26,6 +26,17 @@ public sealed class InputFrame
 
     public Vector2 LeftStick;
 
+    /// <summary>Bit b set while gamepad button b (<see cref="GamepadButton"/>) is held.</summary>
+    public int HeldPadButtons;
+
+    /// <summary>Gamepad buttons that went down since the last frame.</summary>
+    public int PressedPadButtons;
+
+    /// <summary>The gamepad's triggers, 0 at rest to 1 fully pulled.</summary>
+    public float LeftTrigger;
+
+    public float RightTrigger;
+
     public int ScreenWidth = 1280;
 
     public int ScreenHeight = 720;

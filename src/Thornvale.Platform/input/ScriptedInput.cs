@@ -9,11 +9,14 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> pressed = new();
     private readonly MouseButtonEvents buttonEvents = new();
     private int heldButtons, pressedButtons;
+    private int heldPad, pressedPad;
     private float wheel;
 
     public Vector2 Pointer { get; set; }
     public List<Vector2> ExtraFingers { get; } = new();
     public Vector2 LeftStick { get; set; }
+    public float LeftTrigger { get; set; }
+    public float RightTrigger { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public bool PointerLocked { get; private set; }
@@ -42,6 +45,12 @@ public sealed class ScriptedInput : IInputSource
     public void TapButton(int button) => pressedButtons |= 1 << button;
     public void Scroll(float amount) => wheel += amount;
 
+    public void HoldPad(GamepadButton button) { heldPad |= 1 << (int)button; pressedPad |= 1 << (int)button; }
+    public void ReleasePad(GamepadButton button) => heldPad &= ~(1 << (int)button);
+
+    /// <summary>A gamepad button down and up within one frame.</summary>
+    public void TapPad(GamepadButton button) => pressedPad |= 1 << (int)button;
+
     public void Read(InputFrame frame)
     {
         frame.HeldKeys.UnionWith(held);
@@ -52,10 +61,15 @@ public sealed class ScriptedInput : IInputSource
         frame.Wheel = wheel;
         frame.ExtraFingers.AddRange(ExtraFingers);
         frame.LeftStick = LeftStick;
+        frame.HeldPadButtons = heldPad;
+        frame.PressedPadButtons = pressedPad;
+        frame.LeftTrigger = LeftTrigger;
+        frame.RightTrigger = RightTrigger;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
         pressed.Clear();
         pressedButtons = 0;
+        pressedPad = 0;
         wheel = 0;
     }
 

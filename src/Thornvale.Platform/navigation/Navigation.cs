@@ -51,11 +51,34 @@ public sealed class Navigation : ISceneSystem
     public NavGrid Use(NavGrid grid)
     {
         Grid = grid;
+        changed.Clear();
         finder = new NavPathfinder(grid);
         return grid;
     }
 
-    private NavGrid EnsureBaked() => Grid ?? Bake();
+    // Boxes where solids came or went since the last query.
+    private readonly List<Bounds> changed = new();
+
+    /// <summary>
+    /// Something solid was placed or removed inside the box: its cells are baked again before the next query, so
+    /// paths go round a new obstacle and through the place of a removed one. Before the first bake it does nothing,
+    /// since that bake sees the scene as it is then.
+    /// </summary>
+    public void MarkChanged(Bounds area)
+    {
+        if (Grid != null) changed.Add(area);
+    }
+
+    private NavGrid EnsureBaked()
+    {
+        if (Grid == null) return Bake();
+        if (changed.Count > 0)
+        {
+            NavGridBaker.Rebake(PhysicsWorld.Of(scene), Settings, Grid, changed);
+            changed.Clear();
+        }
+        return Grid;
+    }
 
     /// <summary>
     /// A path from one point to another over the areas in the mask. Complete when it reaches the goal, partial
@@ -169,6 +192,7 @@ public sealed class Navigation : ISceneSystem
 
     public void Unload()
     {
+        changed.Clear();
         Grid = null;
         finder = null;
     }

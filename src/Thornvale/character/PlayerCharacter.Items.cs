@@ -39,7 +39,7 @@ public partial class PlayerCharacter
         {
             int cell = data.AddItem(item.id, quantity, item.durability);
             onGainItem?.Invoke(pos, item, cell);
-            TheUI.Get()?.ShowTextTip(item.title);
+            TheUI.Get()?.ShowTextTip(ContentTexts.Title(item));
         }
         else
         {
@@ -132,7 +132,12 @@ public partial class PlayerCharacter
         var record = data?.GetItemSlot(slot);
         var item = ItemData.Get(record?.item_id);
         if (data == null || record == null || item == null || record.quantity <= 0) return;
-        if (!item.CanBeDropped()) return; // placing a buildable item instead comes with building
+        if (!item.CanBeDropped())
+        {
+            // An item that cannot lie about but stands for a construction is set down as that construction.
+            if (item.CanBeBuilt()) BuildItem(slot, Transform.Position);
+            return;
+        }
         // Made lying before the cell empties, so a failed drop loses nothing.
         var dropped = CreateAtFeet(item, record.quantity, record.durability);
         if (dropped == null) return;

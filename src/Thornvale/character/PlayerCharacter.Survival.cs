@@ -32,20 +32,10 @@ public partial class PlayerCharacter
         if (is_action || IsMoving() || sleep_target == null) StopSleep();
         if (is_action || IsMoving()) StopRest();
 
-        if (is_sleep && sleep_target != null)
-        {
-            AddAttribute(data, AttributeType.Health, g * sleep_target.sleep_hp_hour * dt);
-            AddAttribute(data, AttributeType.Hunger, g * sleep_target.sleep_hunger_hour * dt);
-            AddAttribute(data, AttributeType.Thirst, g * sleep_target.sleep_thirst_hour * dt);
-            AddAttribute(data, AttributeType.Happiness, g * sleep_target.sleep_hapiness_hour * dt);
-        }
-        if (is_rest) AddAttribute(data, AttributeType.Happiness, g * RestHappinessPerHour * dt);
-        if (TheGame.Get() is { is_rain: true } && !is_sleep)
-        {
-            AddAttribute(data, AttributeType.Hunger, g * RainHungerPerHour * dt);
-            AddAttribute(data, AttributeType.Thirst, g * RainThirstPerHour * dt);
-            AddAttribute(data, AttributeType.Happiness, g * RainHappinessPerHour * dt);
-        }
+        // Sleep, rest and rain each in turn, as separate changes.
+        foreach (var source in StateSources)
+            foreach (var type in StateAttributes)
+                if (StateRate(source, type) is var rate && rate != 0f) AddAttribute(data, type, g * rate * dt);
     }
 
     private void ResolveAttributeEffects(PlayerData data, float g, float dt)
@@ -53,16 +43,15 @@ public partial class PlayerCharacter
         foreach (var attribute in attributes)
         {
             if (attribute == null) continue;
-            float rate = attribute.value_per_hour + GetTotalBonus(BonusEffectData.GetAttributeBonusType(attribute.type));
-            data.AddAttributeValue(attribute.type, dt * g * rate, attribute.max_value);
+            data.AddAttributeValue(attribute.type, dt * g * OwnRate(attribute), attribute.max_value);
         }
 
         float hp_max = GetAttributeMax(AttributeType.Health);
         move_speed_mult = 1f + GetTotalBonus(BonusType.SpeedBoost);
         foreach (var attribute in attributes)
         {
-            if (attribute == null || data.GetAttributeValue(attribute.type) >= EmptyValue) continue;
-            move_speed_mult *= attribute.deplete_move_mult;
+            if (!IsEmpty(data, attribute)) continue;
+            move_speed_mult *= attribute!.deplete_move_mult;
             data.AddAttributeValue(AttributeType.Health, g * attribute.deplete_hp_loss * dt, hp_max);
         }
 
@@ -72,6 +61,62 @@ public partial class PlayerCharacter
 
     private void AddAttribute(PlayerData data, AttributeType type, float value) =>
         data.AddAttributeValue(type, value, GetAttributeMax(type));
+
+    // ---- rates per game hour ----
+
+    private enum RateSource { Sleep, Rest, Rain }
+
+    private static readonly RateSource[] StateSources = [RateSource.Sleep, RateSource.Rest, RateSource.Rain];
+
+    private static readonly AttributeType[] StateAttributes =
+        [AttributeType.Health, AttributeType.Hunger, AttributeType.Thirst, AttributeType.Happiness];
+
+    /// <summary>An attribute's own rate with the bonus of its type.</summary>
+    private float OwnRate(AttributeData attribute) =>
+        attribute.value_per_hour + GetTotalBonus(BonusEffectData.GetAttributeBonusType(attribute.type));
+
+    private static bool IsEmpty(PlayerData data, AttributeData? attribute) =>
+        attribute != null && data.GetAttributeValue(attribute.type) < EmptyValue;
+
+    /// <summary>What sleeping, resting or rain does to an attribute now, per game hour.</summary>
+    private float StateRate(RateSource source, AttributeType type) => source switch
+    {
+        RateSource.Sleep when is_sleep && sleep_target != null => type switch
+        {
+            AttributeType.Health => sleep_target.sleep_hp_hour,
+            AttributeType.Hunger => sleep_target.sleep_hunger_hour,
+            AttributeType.Thirst => sleep_target.sleep_thirst_hour,
+            AttributeType.Happiness => sleep_target.sleep_hapiness_hour,
+            _ => 0f,
+        },
+        RateSource.Rest when is_rest => type == AttributeType.Happiness ? RestHappinessPerHour : 0f,
+        RateSource.Rain when !is_sleep && TheGame.Get() is { is_rain: true } => type switch
+        {
+            AttributeType.Hunger => RainHungerPerHour,
+            AttributeType.Thirst => RainThirstPerHour,
+            AttributeType.Happiness => RainHappinessPerHour,
+            _ => 0f,
+        },
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// How fast an attribute changes now, per game hour: everything the upkeep adds to it in a frame (its own rate
+    /// and bonus, health lost to empty attributes, sleep, rest and rain), before the values are held to 0..max.
+    /// 0 for an attribute the character does not have.
+    /// </summary>
+    public float GetAttributeRate(AttributeType type)
+    {
+        var attribute = GetAttribute(type);
+        var data = PlayerData.Get();
+        if (attribute == null || data == null) return 0f;
+        float rate = OwnRate(attribute);
+        if (type == AttributeType.Health)
+            foreach (var other in attributes)
+                if (IsEmpty(data, other)) rate += other.deplete_hp_loss;
+        foreach (var source in StateSources) rate += StateRate(source, type);
+        return rate;
+    }
 
     /// <summary>Worn items, auras in range and the timed bonus of the type, added up.</summary>
     public float GetTotalBonus(BonusType type)
@@ -136,6 +181,13 @@ public partial class PlayerCharacter
     {
         is_rest = false;
         TheGame.Get()?.SetGameSpeedMultiplier(1f);
+    }
+
+    /// <summary>Gets up from sleeping or resting, as the tap on the sleep screen or the action key asks.</summary>
+    public void WakeUp()
+    {
+        if (is_sleep) StopSleep();
+        if (is_rest) StopRest();
     }
 
     // The capsule on the character's own object, not one on a child.

@@ -34,10 +34,7 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     /// <summary>The walk reached an ad-reward object: the reward offer should show (every frame while it stands there).</summary>
     public Action<Selectable>? onRewardOffer;
 
-    /// <summary>A floor tap the character accepted, with the tapped point.</summary>
-    public Action<Vector3>? onFloorBuild;
-
-    /// <summary>A right click while the controls are enabled.</summary>
+    /// <summary>The selection of the bars is cancelled (right click).</summary>
     public Action? onCancelSelection;
 
     public Rigidbody? rigid;
@@ -141,11 +138,6 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
         get => onDamaged;
         set => onDamaged = value;
     }
-
-    /// <summary>Always false: nothing puts the character in build mode.</summary>
-    public bool IsBuildMode() => false;
-
-    public void CancelBuilding() => clicked_build = false;
 
     protected internal override void OnDestroyed()
     {
@@ -262,7 +254,11 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
     public void OnRightClick(Vector3 pos)
     {
-        if (controls_enabled) onCancelSelection?.Invoke();
+        if (!controls_enabled) return;
+        // Clears the screen's selection and calls off a build preview, which was not paid for yet.
+        UiLinks.Current?.CancelSelection();
+        CancelBuilding();
+        onCancelSelection?.Invoke();
     }
 
     public void OnMouseHold(Vector3 pos)
@@ -275,11 +271,18 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
     public void OnClickFloor(Vector3 pos)
     {
         if (!controls_enabled) return;
+        // A tap while walking to a build spot drops that build; a tap with a preview out places the preview, and
+        // the character walks only when the spot is valid.
+        if (clicked_build) CancelBuilding();
+        else if (GetCurrentBuildable() != null)
+        {
+            TryBuildAt(pos);
+            return;
+        }
         MoveTo(pos);
         var mouse = PlayerControlsMouse.Get();
         auto_move_drop = mouse?.GetInventorySelectedSlotIndex() ?? -1;
         auto_move_drop_equip = mouse?.GetEquippedSelectedSlotIndex() ?? -1;
-        onFloorBuild?.Invoke(pos);
     }
 
     public void OnClickObject(Selectable selectable, Vector3 pos)
@@ -505,6 +508,11 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
                 if (tool != null && !HasEquippedItemInGroup(tool)) TheUI.Get()?.ShowImageTip(tool.icon);
                 auto_move_select = null;
             }
+            if (auto_move && !is_action && clicked_build && dist < BuildArriveRange)
+            {
+                auto_move = false;
+                CompleteBuilding(auto_move_target);
+            }
             if (auto_move && !is_action && dist < 0.35f)
             {
                 auto_move = false;
@@ -517,7 +525,13 @@ public partial class PlayerCharacter : Component, IGameCharacter, IUICharacter
 
         if (!controls_enabled || is_action) return;
         var controls = PlayerControls.Get();
-        if (controls != null && controls.IsPressAction()) InteractWithNearest();
+        if (controls != null && controls.IsPressAction())
+        {
+            // Asleep or resting, the key gets the character up rather than reaching for the bed it lies on.
+            if (is_sleep || is_rest) WakeUp();
+            else if (GetCurrentBuildable() is { } preview) CompleteBuilding(preview.Transform.Position);
+            else InteractWithNearest();
+        }
         if (controls != null && controls.IsPressAttack()) AttackNearest();
     }
 }

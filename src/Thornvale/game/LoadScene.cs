@@ -16,6 +16,7 @@ public class LoadScene : Component
     public int targetProgress;
     public SceneObject? loadUI;
     public UiText? tipsText;
+    /// <summary>Keys of the text table, one shown at random while loading.</summary>
     public string[] tipsString = [];
 
     /// <summary>Starts loading on the first frame, for a scene that is only the loading screen.</summary>
@@ -35,7 +36,7 @@ public class LoadScene : Component
     {
         if (operation != null) return;
         loadUI?.SetActive(true);
-        if (tipsText != null && tipsString.Length > 0) tipsText.Text = tipsString[GameRandom.Range(0, tipsString.Length)];
+        if (tipsText != null && tipsString.Length > 0) tipsText.Text = PlayerTexts.Get(tipsString[GameRandom.Range(0, tipsString.Length)]);
         operation = Scene!.Runtime.Scenes.LoadAsync(SceneBuildIndex);
         if (operation == null) return; // logged by the scene manager; the screen stays
         operation.AllowSceneActivation = false;

@@ -62,6 +62,7 @@ public class TheGame : Component
         if (ui_canvas_mobile != null && !Scene!.Has<TheUI>()) Scene.Spawn(ui_canvas_mobile);
         PlayerData.LoadLast();
         if (audio_manager != null && !Scene!.Has<TheAudio>()) Scene.Spawn(audio_manager);
+        if (action_selector != null && !Scene!.Has<ActionSelector>()) Scene.Spawn(action_selector);
     }
 
     protected internal override void OnDestroyed()
@@ -85,6 +86,10 @@ public class TheGame : Component
         spawn_holder = scene.CreateObject(SpawnHolderName);
         foreach (var (uid, dropped) in data.dropped_items)
             if (dropped != null && dropped.scene == scene.Name) Item.Spawn(uid, spawn_holder);
+        foreach (var (uid, built) in data.built_constructions)
+            if (built != null && built.scene == scene.Name) Construction.Spawn(uid, spawn_holder);
+        foreach (var (uid, sowed) in data.sowed_plants)
+            if (sowed != null && sowed.scene == scene.Name) Plant.Spawn(uid, spawn_holder);
         WorldWear ??= new SceneWear();
         if (rain_eff != null && !is_rain) rain_eff.SetActive(false);
         // The scene opens with a fade from black.

@@ -68,6 +68,7 @@ public class PlayerControls : Component
         press_action = keys.Down(action_key1) || keys.Down(action_key2);
         press_attack = keys.Down(attack_key1) || keys.Down(attack_key2);
         if (press_action || press_attack) UiLinks.Current?.CancelCraftSubSelection();
+        GamepadControls.Get()?.AddTo(this);
     }
 
     public bool IsMoving() => move.Length() > 0.1f;

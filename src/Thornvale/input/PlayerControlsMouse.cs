@@ -216,9 +216,10 @@ public class PlayerControlsMouse : Component
             onClickObject?.Invoke(s, floor_pos);
             return;
         }
-        links?.ClearForGroundClick();
+        // The character reads the selected cell to drop it where it walks, so the selection goes after the events.
         onClick?.Invoke(floor_pos);
         onClickFloor?.Invoke(floor_pos);
+        links?.ClearForGroundClick();
         if (click_effect != null) Scene!.Spawn(click_effect, floor_pos, Quaternion.Identity);
     }
 
@@ -324,6 +325,13 @@ public class PlayerControlsMouse : Component
     public Vector2 GetJoystickDir() => new(joystick_dir.X, joystick_dir.Y);
 
     public Vector3 GetPointingPos() => floor_pos;
+
+    /// <summary>Casts for the ground under the pointer now (in mobile mode only presses cast) and returns the point.</summary>
+    public Vector3 CastPointingPos()
+    {
+        CastFloor();
+        return floor_pos;
+    }
 
     public Vector2 GetScreenPos()
     {

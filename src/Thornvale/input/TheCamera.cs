@@ -77,6 +77,7 @@ public class TheCamera : Component, IGameCamera
 
         current_zoom += (mouse?.GetMouseScroll() ?? 0f) * zoom_speed;
         current_zoom += (mouse?.GetTouchZoom() ?? 0f) * zoom_speed_touch;
+        current_zoom += (Ours(GamepadControls.Get())?.GetZoom() ?? 0f) * dt;
         // Not Math.Clamp: limits authored the wrong way round must not stop the camera.
         current_zoom = Math.Min(Math.Max(current_zoom, -zoom_out_max), zoom_in_max);
 

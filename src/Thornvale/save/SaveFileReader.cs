@@ -23,6 +23,10 @@ internal sealed class SaveFileReader : INrbfBinder
     // Member values by slot of the objects being read: each takes a block on top while it reads its members.
     private NrbfValue[] slotValues = new NrbfValue[64];
     private int slotTop;
+    // Bucket table entries the maps may take beyond their own entries; a share of the file's length.
+    private int tableBudget;
+    // The bucket table size of the map being filled, as its file gives it.
+    private int fillCapacity;
 
     private SaveFileReader() => records = new NrbfReader(this);
 
@@ -58,12 +62,14 @@ internal sealed class SaveFileReader : INrbfBinder
         pairs.Clear();
         Array.Clear(slotValues);
         slotTop = 0;
+        tableBudget = 0;
     }
 
     private static NrbfFormatException Fail(string message) => new(message);
 
     private PlayerData Read(byte[] data, int count)
     {
+        tableBudget = count / 4;
         int rootId = records.Read(data, count);
         Link();
         return records.Objects.TryGet(rootId, out var root) && root is PlayerData record
@@ -318,7 +324,21 @@ internal sealed class SaveFileReader : INrbfBinder
         var entries = Resolve(fill.Pairs);
         if (entries.Object is not NrbfElementArray array) throw Fail("a map with entries has no pair array");
         if (!array.Usable) throw Fail("a map's pair array holds something other than pairs");
+        fillCapacity = TableSize(fill.HashSize, array.Count);
         SaveSchema.Map(fill.Kind).Fill(this, fill.Map, array);
+    }
+
+    /// <summary>
+    /// The map's bucket table as the file gives it: a map that grew or lost entries keeps its table, so the record
+    /// read back writes the file's bytes again, as the class library's reader does. What a table takes beyond its
+    /// entries comes out of the file's budget, so a hostile HashSize cannot make the reader allocate far beyond the file.
+    /// </summary>
+    private int TableSize(int hashSize, int entries)
+    {
+        if (hashSize <= entries) return entries;
+        int extra = Math.Min(hashSize - entries, tableBudget);
+        tableBudget -= extra;
+        return entries + extra;
     }
 
     /// <summary>Adds a map's entries in the order of its pair array.</summary>
@@ -327,7 +347,7 @@ internal sealed class SaveFileReader : INrbfBinder
         where TKeyWire : struct, ISaveWire<TKey>
         where TValueWire : struct, ISaveWire<TValue>
     {
-        map.EnsureCapacity(array.Count);
+        map.EnsureCapacity(Math.Max(fillCapacity, array.Count));
         for (int i = 0; i < array.Count; i++)
         {
             ref var pair = ref PairAt(array, i, pairKind);

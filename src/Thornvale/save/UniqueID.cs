@@ -43,6 +43,14 @@ public class UniqueID : Component
 
     public void GenerateUID() => unique_id = uid_prefix + GenerateUniqueID();
 
+    /// <summary>Takes a record's id in place of the one the template carried, in the registry as well.</summary>
+    public void SetUID(string uid)
+    {
+        if (HasUID() && dict_id.TryGetValue(unique_id, out var held) && held == this) dict_id.Remove(unique_id);
+        unique_id = uid;
+        if (!string.IsNullOrEmpty(uid)) dict_id[uid] = this;
+    }
+
     public bool HasUID() => !string.IsNullOrEmpty(unique_id);
 
     public void SetValue(int value) => PlayerData.Get()?.SetUniqueID(unique_id, value);

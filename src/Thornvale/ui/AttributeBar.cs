@@ -25,7 +25,7 @@ public class AttributeBar : Component
         bool unhappy = character.GetAttributeValue(AttributeType.Happiness) < 20f;
         var ui = TheUI.Get();
         if (ui == null) return;
-        if (thirsty && hungry && unhappy) ui.ShowTextTip("好渴好饿好累");
-        else if (thirsty && hungry) ui.ShowTextTip("好渴好饿");
+        if (thirsty && hungry && unhappy) ui.ShowTextTip(PlayerTexts.Get("tip.thirsty_hungry_tired"));
+        else if (thirsty && hungry) ui.ShowTextTip(PlayerTexts.Get("tip.thirsty_hungry"));
     }
 }

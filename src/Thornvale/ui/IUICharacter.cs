@@ -21,4 +21,7 @@ public interface IUICharacter
     float GetAttributeMax(AttributeType type);
 
     float GetAttributeValue(AttributeType type);
+
+    /// <summary>How fast the attribute changes now, per game hour, counting bonuses, sleep, rest and rain.</summary>
+    float GetAttributeRate(AttributeType type);
 }

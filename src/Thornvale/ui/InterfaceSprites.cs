@@ -16,7 +16,7 @@ public static class InterfaceSprites
         "ui_disc", "ui_dial_ring", "ui_panel", "ui_card", "ui_button", "ui_pill", "ui_bar", "ui_vignette",
         "icon_pause", "icon_speaker_on", "icon_speaker_off", "icon_save", "icon_load", "icon_new", "icon_craft",
         "icon_search", "icon_key", "icon_heart", "icon_food", "icon_drop", "icon_smile",
-        "ui_slot_frame", "icon_slot_hand", "icon_slot_head", "icon_slot_body", "icon_slot_feet",
+        "ui_slot_frame", "icon_slot_hand", "icon_slot_head", "icon_slot_body", "icon_slot_feet", "icon_fire",
     ];
 
     public static void Register()
@@ -39,6 +39,7 @@ public static class InterfaceSprites
         "ui_pill" => Shape(name, 540, 52, p => RoundRect(p, new(270, 26), new(268, 24), 24)),
         "ui_bar" => Shape(name, 256, 24, p => RoundRect(p, new(128, 12), new(126, 10), 10)),
         "ui_vignette" => Vignette(name),
+        "icon_fire" => Flame(name),
         "ui_slot_frame" => Shape(name, 64, 64, p => Max(RoundRect(p, new(32, 32), new(31, 31), 12), -RoundRect(p, new(32, 32), new(27, 27), 9))),
         _ => Icon(name),
     };
@@ -84,6 +85,27 @@ public static class InterfaceSprites
                 pixels[y * w + x] = new Color(1f, 1f, 1f, a);
             }
         return new Texture(name, w, h, pixels);
+    }
+
+    /// <summary>
+    /// A flame in its own colours, orange with a yellow heart: the picture of a group that only burning things join
+    /// (a recipe's "near a fire"), which has no item or model to be painted from.
+    /// </summary>
+    private static Texture Flame(string name)
+    {
+        const int size = 64;
+        var outer = new Color(1f, 0.5f, 0.14f);
+        var heart = new Color(1f, 0.86f, 0.32f);
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float a = Math.Clamp(0.5f - Min(Circle(p, new(32, 40), 15), Triangle(p, new(18.5f, 35), new(45.5f, 35), new(34, 6))), 0f, 1f);
+                float h = Math.Clamp(0.5f - Min(Circle(p, new(32, 44), 8), Triangle(p, new(24.5f, 42), new(39.5f, 42), new(33, 24))), 0f, 1f);
+                pixels[y * size + x] = Color.Lerp(outer, heart, h).WithAlpha(a);
+            }
+        return new Texture(name, size, size, pixels);
     }
 
     /// <summary>Dark at the edges, clear in the middle: the damage flash tints it red.</summary>

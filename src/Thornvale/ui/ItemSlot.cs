@@ -128,7 +128,7 @@ public class ItemSlot : Component, IPointerDownHandler, IPointerUpHandler, IPoin
         }
         if (title != null)
         {
-            title.Text = data.title;
+            title.Text = ContentTexts.Title(data);
             title.Enabled = selected;
         }
         if (highlight != null) highlight.Enabled = selected;

@@ -6,7 +6,7 @@ namespace Thornvale;
 /// The start screen's list of saves: continue any used slot, start a new game in a free one, or delete one after a
 /// question. Continuing or starting leaves for the loading screen.
 /// </summary>
-public class SaveSlotsPanel : UIPanel
+public class SaveSlotsPanel : UIPanel, ILanguageListener
 {
     public UIPanel? delete_panel;
     public UiText? delete_text;
@@ -33,6 +33,12 @@ public class SaveSlotsPanel : UIPanel
         var scene = GameScene();
         foreach (var row in GetComponentsInChildren<SaveSlotRow>(includeInactive: true))
             row.Show(SaveSlots.Describe(scene, row.slot));
+    }
+
+    public void OnLanguageChanged()
+    {
+        Refresh();
+        if (pending.Length > 0 && delete_text != null) delete_text.Text = PlayerTexts.Format("delete.text", SaveSlots.Title(pending));
     }
 
     public void ContinueSlot(string name)

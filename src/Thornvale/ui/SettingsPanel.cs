@@ -7,9 +7,10 @@ namespace Thornvale;
 /// The settings: music and effects volumes (heard while the slider moves), graphics quality, interface scale
 /// (applied when the slider is let go, so the panel does not shrink under the pointer), window or full screen, and
 /// the keys of the controls. A key button waits for the next key or mouse button; a key another control has is
-/// refused with a message here. Every change is stored in the preference store at once.
+/// refused with a message here. The language changes every text of the scene at once. Every change is stored in
+/// the preference store at once.
 /// </summary>
-public class SettingsPanel : UIPanel, IEscapeHandler
+public class SettingsPanel : UIPanel, IEscapeHandler, ILanguageListener
 {
     public UiSlider? music_slider;
     public UiText? music_value;
@@ -24,6 +25,9 @@ public class SettingsPanel : UIPanel, IEscapeHandler
 
     /// <summary>Window, then full screen.</summary>
     public UiButton[] display_buttons = [];
+
+    /// <summary>One per shipped language, in the order of <see cref="PlayerTexts.Languages"/>.</summary>
+    public UiButton[] language_buttons = [];
     public UiText? message;
 
     /// <summary>Covers the panel while a key button waits, so the click that answers it presses nothing else.</summary>
@@ -96,6 +100,16 @@ public class SettingsPanel : UIPanel, IEscapeHandler
         Display.Fullscreen = fullscreen;
         Refresh();
     }
+
+    public void ChooseLanguage(string lang)
+    {
+        CancelCapture();
+        if (!GameSettings.ChooseLanguage(lang, Scene)) return;
+        if (message != null) message.Text = "";
+        Refresh();
+    }
+
+    public void OnLanguageChanged() => Refresh();
 
     public void ResetKeys()
     {
@@ -184,6 +198,8 @@ public class SettingsPanel : UIPanel, IEscapeHandler
         bool full = GameSettings.Fullscreen.Value == 1;
         if (display_buttons.Length > 0) Mark(display_buttons[0], !full);
         if (display_buttons.Length > 1) Mark(display_buttons[1], full);
+        for (int i = 0; i < language_buttons.Length && i < PlayerTexts.Languages.Length; i++)
+            Mark(language_buttons[i], PlayerTexts.Languages[i] == PlayerTexts.Language);
         foreach (var key in GetComponentsInChildren<KeyBindingButton>(includeInactive: true)) key.Refresh();
         if (capturing?.label != null) capturing.label.Text = "…";
     }

@@ -11,7 +11,7 @@ namespace Thornvale;
 public class TheUI : Component, IUiLinks
 {
     public const float TipDuration = 3f;
-    public const string NothingFound = "好像没有找到，再走走看看吧";
+    public static string NothingFound => PlayerTexts.Get("tip.nothing_found");
 
     public OpacityGroup? gameplay_ui;
     public UIPanel? pause_panel;
@@ -138,14 +138,16 @@ public class TheUI : Component, IUiLinks
 
     // ---- selection ----
 
-    /// <summary>Clears every selection of the screen and closes the item menu; a pending build is dropped too.</summary>
+    /// <summary>Clears every selection of the screen and closes both action menus; a pending build is dropped too.</summary>
     public void CancelSelection()
     {
         EquipBar.Get()?.CancelSelection();
+        CraftBar.Get()?.CancelSelection();
         InventoryBar.Get()?.CancelSelection();
         StorageBar.Get()?.CancelSelection();
         character?.CancelBuilding();
         IItemActionMenu.Find(Scene)?.Hide();
+        ActionSelector.Get()?.Hide();
     }
 
     /// <summary>The selected cell: the equipment bar's first, then the open chest's, then the inventory's.</summary>
@@ -163,8 +165,7 @@ public class TheUI : Component, IUiLinks
         if (slot != null) action.DoAction(character, slot, select);
     }
 
-    // The world action menu and the crafting bar answer these once they exist; until then there is none to open or close.
-    void IUiLinks.ShowActionMenu(PlayerCharacter character, Selectable select, Vector3 pos) { }
+    void IUiLinks.ShowActionMenu(PlayerCharacter character, Selectable select, Vector3 pos) => ActionSelector.Get()?.Show(character, select, pos);
 
     void IUiLinks.ClearForGroundClick()
     {
@@ -172,9 +173,10 @@ public class TheUI : Component, IUiLinks
         InventoryBar.Get()?.CancelSelection();
         StorageBar.Get()?.CancelSelection();
         IItemActionMenu.Find(Scene)?.Hide();
+        ActionSelector.Get()?.Hide();
     }
 
-    void IUiLinks.CancelCraftSubSelection() { }
+    void IUiLinks.CancelCraftSubSelection() => CraftBar.Get()?.CancelSubSelection();
 
     int IUiLinks.GetInventorySelectedSlotIndex() => InventoryBar.Get()?.selected_slot ?? -1;
 
@@ -220,8 +222,12 @@ public class TheUI : Component, IUiLinks
         TheAudio.Get()?.RefreshVolume();
     }
 
-    /// <summary>Clears the selections; there is no crafting bar on this screen to open.</summary>
-    public void OnClickCraft() => CancelSelection();
+    /// <summary>Clears the selections, then opens or closes the crafting bar.</summary>
+    public void OnClickCraft()
+    {
+        CancelSelection();
+        CraftBar.Get()?.ToggleBar();
+    }
 
     public void OnClickLoad() => StartRoutine(LoadRoutine());
 

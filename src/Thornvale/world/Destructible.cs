@@ -127,7 +127,8 @@ public class Destructible : Component
         var pos = Transform.Position + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * radius;
         pos = OnGround(pos);
         if (item is ItemData data) Item.Create(data, pos, 1, data.durability);
-        // Constructions and plants as loot are made by their own kinds once those exist in the world.
+        else if (item is ConstructionData construct) Construction.Create(construct, pos);
+        else if (item is PlantData plant) Plant.Create(plant, pos, 0);
     }
 
     /// <summary>

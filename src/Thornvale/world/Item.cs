@@ -10,7 +10,7 @@ namespace Thornvale;
 public class Item : Component
 {
     public const string SoundChannel = "item";
-    public const string FullTip = "背包好像满了";
+    public static string FullTip => PlayerTexts.Get("tip.inventory_full");
 
     /// <summary>Objects of this name are golden keys: they raise the key count instead of filling the inventory.</summary>
     public const string KeyName = "Keygold";
@@ -74,17 +74,18 @@ public class Item : Component
         var record = PlayerData.Get()!;
         // Placed items are always whole; a dropped one brings the wear its record kept.
         float durability = was_dropped && record.GetDroppedItem(GetUID()) is { } dropped ? dropped.durability : data!.durability;
-        record.AddItem(data!.id, quantity, durability);
-        TheUI.Get()?.ShowTextTip(data.title);
+        int cell = record.AddItem(data!.id, quantity, durability);
+        TheUI.Get()?.ShowTextTip(ContentTexts.Title(data));
         var pos = Transform.Position;
         DestroyItem();
         PlayTakeEffects(pos);
+        ItemTakeFX.DoTakeFX(pos, data, cell);
     }
 
     public void TakeKey()
     {
         KeyCounter.AddKey();
-        if (data != null) TheUI.Get()?.ShowTextTip(data.title);
+        if (data != null) TheUI.Get()?.ShowTextTip(ContentTexts.Title(data));
         var pos = Transform.Position;
         DestroyItem();
         PlayTakeEffects(pos);

@@ -91,8 +91,7 @@ public class ItemProvider : Component
     public void OnUse(PlayerCharacter player)
     {
         if (nb_item < 1) return;
-        // The character's animation names come with its animation mapping; without one the name is empty.
-        player.TriggerAction("", Transform.Position, TakeDuration, () => GiveOne(player));
+        player.TriggerAction(ActionAnims.Take, Transform.Position, TakeDuration, () => GiveOne(player));
     }
 
     /// <summary>The same take, for a reward event bound in content.</summary>

@@ -5,14 +5,23 @@ using Thornvale.Platform;
 namespace Thornvale.Tests;
 
 /// <summary>The shipped island, loaded from the real assets as the game loads it.</summary>
-public class IslandTests
+public class IslandTests : IDisposable
 {
-    private static (HeadlessHost host, TerrainGenerator terrain, IslandGroundQuery ground) LoadIsland()
+    private readonly List<HeadlessHost> hosts = new();
+
+    // The island's objects leave the class-wide registries with their scene, before later tests look into them.
+    public void Dispose()
+    {
+        foreach (var host in hosts) host.Runtime.Shutdown();
+    }
+
+    private (HeadlessHost host, TerrainGenerator terrain, IslandGroundQuery ground) LoadIsland()
     {
         Assets.Clear();
         var content = ShippedContent.Load();
         ContentStore.Current = content;
         var host = new HeadlessHost(content: content);
+        hosts.Add(host);
         host.Load(IslandScene.Name);
         host.Step();
         var terrain = host.Scene.FindComponent<TerrainGenerator>()!;

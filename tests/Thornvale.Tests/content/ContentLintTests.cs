@@ -8,7 +8,7 @@ namespace Thornvale.Tests;
 /// </summary>
 public class ContentLintTests : IDisposable
 {
-    private static readonly string[] DeveloperScenes = ["HudPreview", "Preview", "UiDemo", "Walkabout"];
+    private static readonly string[] DeveloperScenes = ["Creatures", "HudPreview", "Preview", "UiDemo", "Walkabout"];
 
     private readonly string folder = Directory.CreateTempSubdirectory("thornvale-lint-").FullName;
     private readonly List<string> logged = new();

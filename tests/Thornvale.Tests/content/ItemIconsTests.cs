@@ -31,4 +31,30 @@ public class ItemIconsTests
         Assert.Null(ghost.icon);
         Assert.Same(drawn, kept.icon);
     }
+
+    [Fact]
+    public void Constructions_are_painted_from_their_model_plants_from_their_grown_stage_and_a_category_takes_its_first_recipes()
+    {
+        var built = new GroupData { title = "建筑" };
+        var farming = new GroupData { title = "种植" };
+        var bait = new ConstructionData { id = "bait", groups = [built], craftable = true, craft_sort_order = 50, construction_template = new Template("Bait", new SceneObject("bait")) };
+        var campfire = new ConstructionData { id = "campfire", groups = [built], craftable = true, craft_sort_order = 10, construction_template = new Template("Campfire", new SceneObject("campfire")) };
+        var bush = new PlantData
+        {
+            id = "bush", groups = [farming], plant_template = new Template("Bush0", new SceneObject("sprout")),
+            growth_stage_templates = [new Template("Bush0", new SceneObject("sprout")), new Template("Bush1", new SceneObject("grown"))],
+        };
+        var asked = new List<string>();
+
+        int painted = ItemIcons.Assign([bait, campfire, bush], [built, farming], (model, name) =>
+        {
+            asked.Add($"{model.Name}:{name}");
+            return new Sprite(name, new Texture(name, 2, 2, new Color[4]));
+        });
+
+        Assert.Equal(3, painted);
+        Assert.Equal(["bait:icon_bait", "campfire:icon_campfire", "grown:icon_bush"], asked);
+        Assert.Same(campfire.icon, built.icon); // the category shows its first recipe
+        Assert.Same(bush.icon, farming.icon);
+    }
 }

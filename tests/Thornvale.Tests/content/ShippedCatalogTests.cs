@@ -16,8 +16,8 @@ public class ShippedCatalogTests
 
     private static FileContentStore LoadShipped()
     {
-        // The game makes its clips before it reads content, which names them.
-        SynthClips.Register();
+        // The game makes its clips and sprites before it reads content, which names them.
+        GameAssets.Register();
         var store = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = store;
         var scene = new Scene("Test", 0, new Runtime(new ScriptedInput()));

@@ -14,19 +14,24 @@ public class IslandSaveLoadTests : IDisposable
         PlayerData.Unload();
     }
 
+    private readonly List<HeadlessHost> hosts = new();
+
     public void Dispose()
     {
+        // The island's objects leave the class-wide registries with their scene, before later tests look into them.
+        foreach (var host in hosts) host.Runtime.Shutdown();
         PlayerData.Unload();
         SaveSystem.Reset();
         Storage.DataFolder = "";
         Directory.Delete(folder, recursive: true);
     }
 
-    private static HeadlessHost Island()
+    private HeadlessHost Island()
     {
         var content = ShippedContent.Load();
         ContentStore.Current = content;
         var host = new HeadlessHost(frameTime: 0.02f, content: content);
+        hosts.Add(host);
         host.Load("Island");
         host.Step(3);
         return host;

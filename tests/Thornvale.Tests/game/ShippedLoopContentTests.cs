@@ -20,7 +20,7 @@ public class ShippedLoopContentTests
 
         host.Step();
         Assert.NotEmpty(screen.tipsText!.Text);
-        Assert.Contains(screen.tipsText.Text, screen.tipsString);
+        Assert.Contains(screen.tipsText.Text, screen.tipsString.Select(PlayerTexts.Get));
         var fills = new List<float>();
         while (host.Scene == scene && fills.Count < 500)
         {

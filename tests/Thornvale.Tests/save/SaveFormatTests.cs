@@ -77,6 +77,43 @@ public class SaveFormatTests
         Assert.Equal(FormatterWrite(new PlayerData("player")), SaveFileWriter.ToBytes(new PlayerData("player")));
     }
 
+    /// <summary>Maps whose bucket tables are larger than their entries would need, as play leaves them.</summary>
+    private static PlayerData WithTables(string which)
+    {
+        var p = SaveFixtures.Filled();
+        switch (which)
+        {
+            case "eight cells":
+                // Grown one cell at a time, the table has 17 buckets where 8 entries alone would take 11.
+                p.inventory = new();
+                for (int cell = 0; cell < 8; cell++) p.inventory[cell] = new InventoryItemData("wood", 1 + cell, 0f);
+                break;
+            case "picked up":
+                foreach (var uid in p.dropped_items.Keys.Skip(2).ToList()) p.RemoveDroppedItem(uid);
+                break;
+            case "emptied":
+                p.equipped_items.Clear();
+                p.removed_objects.Clear();
+                break;
+        }
+        return p;
+    }
+
+    [Theory]
+    [InlineData("filled")]
+    [InlineData("eight cells")]
+    [InlineData("picked up")]
+    [InlineData("emptied")]
+    public void A_record_read_back_from_our_file_writes_the_file_again_byte_for_byte(string which)
+    {
+        var file = SaveFileWriter.ToBytes(WithTables(which));
+        var back = SaveFileReader.TryRead(file, out string error);
+        Assert.Equal("", error);
+        Assert.Equal(file, SaveFileWriter.ToBytes(back!));
+        // The class library's reader keeps the tables too: its record writes the same bytes.
+        Assert.Equal(file, SaveFileWriter.ToBytes(FormatterRead(file)));
+    }
+
     [Fact]
     public void Our_file_is_as_small_as_the_formatters_and_round_trips_through_our_reader()
     {

@@ -176,6 +176,27 @@ public class SaveRobustnessTests : SaveFolderTest
         Assert.NotEqual("", error);
     }
 
+    [Fact]
+    public void A_huge_hash_size_reads_the_map_without_a_huge_table()
+    {
+        var record = new PlayerData("player");
+        record.RemoveObject("rock_1");
+        var bytes = SaveFileWriter.ToBytes(record);
+        // The one map with an entry: its count, a reference to its comparer, then its HashSize of 3.
+        int at = Enumerable.Range(0, bytes.Length - 13).Single(i =>
+            bytes[i] == 1 && bytes[i + 4] == (byte)NrbfRecordType.MemberReference && bytes[i + 9] == 3 && bytes[i + 10] == 0 && bytes[i + 13] == (byte)NrbfRecordType.MemberReference);
+        BitConverter.TryWriteBytes(bytes.AsSpan(at + 9, 4), int.MaxValue);
+        Read(bytes); // warm the reader's buffers
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var back = SaveFileReader.TryRead(bytes, out string error);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("", error);
+        Assert.True(back!.IsObjectRemoved("rock_1"));
+        Assert.True(allocated < 64 * 1024 + 8L * bytes.Length, $"allocated {allocated} bytes for a file of {bytes.Length}");
+    }
+
     private sealed class CrashAfter(Stream inner, int bytes, bool asIoError) : Stream
     {
         private int left = bytes;

@@ -10,6 +10,7 @@ internal sealed class FakeUICharacter : Component, IUICharacter
         [AttributeType.Hunger] = 100f, [AttributeType.Thirst] = 100f, [AttributeType.Happiness] = 100f,
     };
     public readonly Dictionary<AttributeType, float> Max = new();
+    public readonly Dictionary<AttributeType, float> Rates = new();
     public readonly List<object> Sent = new();
     public bool BuildMode;
     public int BuildsCancelled;
@@ -27,4 +28,6 @@ internal sealed class FakeUICharacter : Component, IUICharacter
     public float GetAttributeMax(AttributeType type) => Max.GetValueOrDefault(type);
 
     public float GetAttributeValue(AttributeType type) => Values.GetValueOrDefault(type);
+
+    public float GetAttributeRate(AttributeType type) => Rates.GetValueOrDefault(type);
 }

@@ -42,7 +42,8 @@ public class SearchTests
     public void A_search_that_finds_nothing_says_so_and_the_panel_buttons_search_and_close()
     {
         FakeUICharacter? character = null;
-        using var world = UiWorld.Start(build: scene =>
+        // The buttons search through the video offer; with its interlude off the video counts as watched at once.
+        using var world = UiWorld.Start(prepare: () => OfferSettings.Interlude = false, build: scene =>
         {
             var player = scene.CreateObject("Player");
             player.Tag = "Player";

@@ -37,9 +37,7 @@ internal sealed class UiWorld : IDisposable
         AudioOutput.Reset();
         Display.Reset();
         GraphicsQuality.Reset();
-        SynthClips.Register();
-        UiSprites.Register();
-        InterfaceSprites.Register();
+        GameAssets.Register();
         prepare?.Invoke();
         var content = new FileContentStore(AssetPaths.Root);
         var host = new HeadlessHost(width, height, frameTime, content);

@@ -223,7 +223,7 @@ public class IslandWorldTests : IDisposable
     }
 
     [Fact]
-    public void The_supply_crates_stay_shut_with_a_tip_until_the_rewarded_video_comes()
+    public void A_supply_crate_offers_its_video_and_breaks_open_with_its_loot_once_the_video_was_watched()
     {
         var crate = world.Placed("SupplyCrate 001");
         var select = crate.GetComponent<Selectable>()!;
@@ -231,13 +231,25 @@ public class IslandWorldTests : IDisposable
         world.Character.Teleport(crate.Transform.Position + new Vector3(3f, 0.5f, 0f));
         world.Host.Step(30);
         world.Character.InteractWith(select);
-        world.Host.WaitUntil(() => world.TipText == AdRewardCrate.ClosedTip, 300, "the crate's tip");
-
-        Assert.Null(world.Character.auto_move_select);
-        Assert.False(crate.GetComponent<Destructible>()!.IsDead());
-        Assert.Empty(DroppedHere());
+        var panel = TheUI.Get()!.body_reward_ui!;
+        world.Host.WaitUntil(panel.IsVisible, 300, "the video offer");
         world.Host.Step(50);
-        Assert.False(crate.IsDestroyed);
+        Assert.False(crate.GetComponent<Destructible>()!.IsDead()); // standing there opens nothing
+        Assert.Empty(DroppedHere());
+
+        TheUI.Get()!.Object.Find("RewardPanel/Card/Watch")!.GetComponent<UiButton>()!.Click();
+        world.Host.StepSeconds(2f);
+        Assert.False(crate.IsDestroyed); // not before the video's end
+        world.Host.WaitUntil(() => crate.IsDestroyed, 300, "the crate to break open");
+
+        Assert.Equal(Destructible.LootTip, world.TipText);
+        Assert.True(world.Record.IsObjectRemoved(crate.SceneId!));
+        var loot = DroppedHere().Select(d => d.item_id).ToList();
+        Assert.Contains("torch", loot);
+        Assert.Equal(2, loot.Count(id => id == "fiber"));
+        Assert.True(RewardedAdsScript.Get()!.FnishiRewardAd());
+        world.Host.Step(30);
+        Assert.False(panel.IsVisible());
     }
 
     [Fact]

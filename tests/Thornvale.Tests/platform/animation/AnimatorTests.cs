@@ -122,4 +122,57 @@ public class AnimatorTests
         Assert.False(animator.IsTriggerSet("Attack"));
         Assert.Equal("Idle", animator.CurrentState);
     }
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+    [Theory]
+    [InlineData(true, 10f)]   // back to the first pose
+    [InlineData(false, -40f)] // left where the last state put it
+    public void A_state_that_writes_defaults_fades_parts_it_does_not_animate_back_the_short_way(bool writeDefaults, float armAfter)
+    {
+        var controller = new AnimatorController
+        {
+            Triggers = ["Kneel"],
+            DefaultState = "Raise",
+            Clips =
+            [
+                new AnimationClip { Name = "raise", Tracks = [Track("Arm", -40f, -40f)] },
+                new AnimationClip { Name = "kneel", Tracks = [Track("Leg", 0f, 20f)] },
+            ],
+            States =
+            [
+                new AnimatorState { Name = "Raise", Clip = "raise" },
+                new AnimatorState { Name = "Kneel", Clip = "kneel", WriteDefaults = writeDefaults },
+            ],
+            Transitions = [new AnimatorTransition { From = "Raise", To = "Kneel", Trigger = "Kneel", Duration = 0.3f }],
+        };
+        Animator animator = null!;
+        Transform arm = null!, leg = null!;
+        var host = TestHosts.WithScene(scene =>
+        {
+            var body = new SceneObject("Body");
+            arm = new SceneObject("Arm").Transform;
+            leg = new SceneObject("Leg").Transform;
+            arm.Object.SetParent(body);
+            leg.Object.SetParent(body);
+            arm.LocalEulerAngles = new Vector3(10, 0, 0);
+            animator = body.AddComponent(new Animator { Controller = controller });
+            scene.Add(body);
+        }, frameTime: 0.05f);
+        host.Step(3);
+        Assert.Equal(-40f, Signed(arm.LocalEulerAngles.X), 1);
+
+        animator.SetTrigger("Kneel");
+        var seen = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            seen.Add(Signed(arm.LocalEulerAngles.X));
+            // A blend of -40 read back as 320 with 10 would swing the arm over the top.
+            Assert.Equal(0f, arm.LocalEulerAngles.Y, 1);
+        }
+        Assert.All(seen, x => Assert.InRange(x, -40.5f, 10.5f));
+        Assert.Equal(armAfter, seen[^1], 1);
+        Assert.Equal("Kneel", animator.CurrentState);
+    }
 }

@@ -16,8 +16,9 @@ public class WindowSmokeTests
             ["THORNVALE_ICONS"] = icons,
         });
         game.WaitForLine("INFO: First frame drawn", TimeSpan.FromSeconds(90));
-        // Every item with a world model got a picture painted from it, with the model's ink on a clear ground.
-        var items = Directory.GetFiles(Path.Combine(Thornvale.Platform.AssetPaths.Root, "Items"), "*.json").Length;
+        // Every item, construction and plant got a picture painted from its model, with the model's ink on a clear ground.
+        var items = new[] { "Items", "Constructions", "Plants" }
+            .Sum(folder => Directory.GetFiles(Path.Combine(Thornvale.Platform.AssetPaths.Root, folder), "*.json").Length);
         var painted = game.WaitForLine(@"INFO: Painted (\d+) item icons", TimeSpan.FromSeconds(5));
         Assert.Equal(items, int.Parse(painted.Groups[1].Value, CultureInfo.InvariantCulture));
         foreach (var id in new[] { "axe", "berry", "wood" })

@@ -126,6 +126,44 @@ public class NavigationTests
         Assert.Equal(80, nav.Bake().Width);
     }
 
+    [Fact]
+    public void A_solid_placed_or_removed_after_the_bake_changes_paths_once_its_box_is_marked()
+    {
+        var nav = Island(out var host);
+        var path = new NavPath();
+        var from = new Vector3(1, 0, 12);
+        var to = new Vector3(8, 0, 12);
+        Assert.True(nav.CalculatePath(from, to, 1, path));
+        Assert.Equal(2, path.Corners.Count);
+        var grid = nav.Grid!;
+        var regions = grid.Regions.ToArray();
+
+        // A post across the straight line: unmarked, the grid does not know of it yet.
+        var post = PhysicsScene.Box(host.Scene, "Post", new Vector3(4.5f, 1, 12), new Vector3(1, 2, 3));
+        nav.CalculatePath(from, to, 1, path);
+        Assert.Equal(2, path.Corners.Count);
+
+        nav.MarkChanged(post.Bounds);
+        Assert.True(nav.CalculatePath(from, to, 1, path));
+        Assert.Same(grid, nav.Grid);
+        Assert.True(path.Corners.Count > 2, "the path goes round the post");
+        var world = PhysicsWorld.Of(host.Scene);
+        for (int i = 1; i < path.Corners.Count; i++)
+        {
+            var d = path.Corners[i] - path.Corners[i - 1];
+            Assert.False(world.Raycast(path.Corners[i - 1] + Vector3.UnitY * 0.5f, d, d.Length(), -1, QueryTriggers.Ignore), $"segment {i} crosses the post");
+        }
+        // Cells far from the post keep their bake; the pen is still closed off.
+        Assert.False(nav.CalculatePath(new Vector3(8, 0, 4), new Vector3(4, 0, 4), 1, path));
+
+        var area = post.Bounds;
+        host.Scene.DestroyImmediate(post.Object);
+        nav.MarkChanged(area);
+        Assert.True(nav.CalculatePath(from, to, 1, path));
+        Assert.Equal(2, path.Corners.Count);
+        Assert.Equal(regions.Distinct().Count(), nav.Grid!.Regions.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(1, NavPathStatus.Complete, true)]        // area 0 only: around the strip of area 3
     [InlineData(1 | 8, NavPathStatus.Complete, false)]   // area 3 allowed: straight across

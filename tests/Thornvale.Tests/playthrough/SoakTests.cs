@@ -1,0 +1,16 @@
+namespace Thornvale.Tests;
+
+public class SoakTests
+{
+    // Half a game day keeps the run short; seed 3 fills eight inventory cells on the way, whose grown map once read
+    // back with a smaller bucket table and wrote other bytes than its file.
+    [Theory]
+    [InlineData(3, 13)]
+    public void Game_hours_of_random_play_with_a_save_and_a_load_every_hour_keep_every_rule(int seed, int hours)
+    {
+        using var run = new SoakRun(seed);
+        for (int hour = 0; hour < hours; hour++) run.PlayHour();
+        Assert.Equal(hours, run.HoursPlayed);
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults.Take(20)));
+    }
+}
