@@ -104,25 +104,26 @@ internal sealed class RaylibInputSource : IInputSource
     // THORNVALE_PAD_KEYS=1 lets the number pad stand in for a gamepad, to try the pad's controls without one.
     private static readonly bool padKeys = Environment.GetEnvironmentVariable("THORNVALE_PAD_KEYS") == "1";
 
-    private static readonly (KeyboardKey key, GamepadButton button)[] padKeyMap =
+    private static readonly (Key key, GamepadButton button)[] padKeyMap =
     [
-        (KeyboardKey.KpEnter, GamepadButton.FaceDown), (KeyboardKey.Kp0, GamepadButton.FaceRight),
-        (KeyboardKey.Kp1, GamepadButton.FaceLeft), (KeyboardKey.Kp3, GamepadButton.FaceUp),
-        (KeyboardKey.Kp7, GamepadButton.LeftShoulder), (KeyboardKey.Kp9, GamepadButton.RightShoulder),
-        (KeyboardKey.KpDivide, GamepadButton.Back), (KeyboardKey.KpMultiply, GamepadButton.Start),
-        (KeyboardKey.Kp8, GamepadButton.DPadUp), (KeyboardKey.Kp2, GamepadButton.DPadDown),
-        (KeyboardKey.Kp4, GamepadButton.DPadLeft), (KeyboardKey.Kp6, GamepadButton.DPadRight),
+        (Key.KeypadEnter, GamepadButton.FaceDown), (Key.Keypad0, GamepadButton.FaceRight),
+        (Key.Keypad1, GamepadButton.FaceLeft), (Key.Keypad3, GamepadButton.FaceUp),
+        (Key.Keypad7, GamepadButton.LeftShoulder), (Key.Keypad9, GamepadButton.RightShoulder),
+        (Key.KeypadDivide, GamepadButton.Back), (Key.KeypadMultiply, GamepadButton.Start),
+        (Key.Keypad8, GamepadButton.DPadUp), (Key.Keypad2, GamepadButton.DPadDown),
+        (Key.Keypad4, GamepadButton.DPadLeft), (Key.Keypad6, GamepadButton.DPadRight),
     ];
 
+    // From the keys already read, queued presses included, so a tap shorter than a frame still counts.
     private static void ReadPadKeys(InputFrame frame)
     {
         foreach (var (key, button) in padKeyMap)
         {
-            if (Raylib.IsKeyDown(key)) frame.HeldPadButtons |= 1 << (int)button;
-            if (Raylib.IsKeyPressed(key)) frame.PressedPadButtons |= 1 << (int)button;
+            if (frame.HeldKeys.Contains(key)) frame.HeldPadButtons |= 1 << (int)button;
+            if (frame.PressedKeys.Contains(key)) frame.PressedPadButtons |= 1 << (int)button;
         }
-        if (Raylib.IsKeyDown(KeyboardKey.KpSubtract)) frame.LeftTrigger = 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.KpAdd)) frame.RightTrigger = 1f;
+        if (frame.HeldKeys.Contains(Key.KeypadMinus)) frame.LeftTrigger = 1f;
+        if (frame.HeldKeys.Contains(Key.KeypadPlus)) frame.RightTrigger = 1f;
     }
 
     public void SetPointerLock(bool locked)

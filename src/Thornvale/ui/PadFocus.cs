@@ -121,7 +121,10 @@ public class PadFocus : Component
         }
     }
 
-    /// <summary>The cancel button: closes an open action menu, else takes the focus off the screen.</summary>
+    /// <summary>
+    /// The cancel button: closes an open action menu (a tapped cell stays selected for a second tap; the mark of
+    /// the cell whose menu it was goes), else takes the focus off the screen.
+    /// </summary>
     public void Back()
     {
         bool closed = false;
@@ -131,6 +134,9 @@ public class PadFocus : Component
             menu.Hide();
             closed = true;
         }
+        if (closed)
+            foreach (var bar in new ItemSlotPanel?[] { InventoryBar.Get(), EquipBar.Get() })
+                if (bar != null && bar.Scene == Scene) bar.selected_right_slot = -1;
         if (!closed) Leave();
         else if (focused != null && IsMenuButton(focused)) SetFocused(before_menu != null && IsValid(before_menu) ? before_menu : null);
     }

@@ -118,6 +118,7 @@ public class PadFocusTests
         Assert.True(menu.IsVisible());
         Pad(world, GamepadButton.FaceRight);
         Assert.False(menu.IsVisible());
+        Assert.Equal(-1, InventoryBar.Get()!.selected_right_slot); // no longer marked as the menu's cell
         Assert.Same(Cell(0), Focused);
         Pad(world, GamepadButton.FaceRight);
         Assert.False(Focus.IsFocusing());
