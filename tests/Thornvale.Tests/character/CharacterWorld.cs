@@ -40,6 +40,8 @@ internal sealed class CharacterWorld : IDisposable
         PlayerData.Unload();
         SaveSystem.Reset();
         AudioOutput.Reset();
+        // Objects of scenes earlier tests left open must not answer this world's nearest-object queries.
+        Selectable.ClearRegistries();
         GameRandom.Seed(3);
         var content = ShippedContent.Load();
         ContentStore.Current = content;
