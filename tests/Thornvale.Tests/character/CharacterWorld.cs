@@ -35,11 +35,7 @@ internal sealed class CharacterWorld : IDisposable
 
     public static CharacterWorld Start(float hoursPerSecond = 1f, Action<Scene>? build = null, Action<PlayerData>? record = null)
     {
-        var folder = Directory.CreateTempSubdirectory("thornvale-character-").FullName;
-        Storage.DataFolder = folder;
-        PlayerData.Unload();
-        SaveSystem.Reset();
-        AudioOutput.Reset();
+        var folder = GameStatics.Fresh("thornvale-character-");
         // Objects of scenes earlier tests left open must not answer this world's nearest-object queries.
         Selectable.ClearRegistries();
         GameRandom.Seed(3);
@@ -125,11 +121,6 @@ internal sealed class CharacterWorld : IDisposable
     {
         Log.Sink = oldSink;
         Host.Runtime.Shutdown();
-        PlayerData.Unload();
-        SaveSystem.Reset();
-        AudioOutput.Reset();
-        Storage.DataFolder = "";
-        SaveSystem.ActiveSceneName = () => "";
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        GameStatics.Restore(folder);
     }
 }

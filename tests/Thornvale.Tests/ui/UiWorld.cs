@@ -30,13 +30,7 @@ internal sealed class UiWorld : IDisposable
     public static UiWorld Start(bool withGame = true, Action<Scene>? build = null, string sceneName = "Test",
         int width = 1280, int height = 720, float frameTime = 0.02f, Action? prepare = null)
     {
-        var folder = Directory.CreateTempSubdirectory("thornvale-ui-").FullName;
-        Storage.DataFolder = folder;
-        PlayerData.Unload();
-        SaveSystem.Reset();
-        AudioOutput.Reset();
-        Display.Reset();
-        GraphicsQuality.Reset();
+        var folder = GameStatics.Fresh("thornvale-ui-");
         GameAssets.Register();
         prepare?.Invoke();
         var content = new FileContentStore(AssetPaths.Root);
@@ -79,13 +73,6 @@ internal sealed class UiWorld : IDisposable
     {
         Log.Sink = oldSink;
         Host.Runtime.Shutdown();
-        PlayerData.Unload();
-        SaveSystem.Reset();
-        AudioOutput.Reset();
-        Display.Reset();
-        GraphicsQuality.Reset();
-        Storage.DataFolder = "";
-        SaveSystem.ActiveSceneName = () => "";
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        GameStatics.Restore(folder);
     }
 }
