@@ -7,9 +7,11 @@ namespace Thornvale;
 // Crafting recipes and the build mode that places constructions and plants.
 public partial class PlayerCharacter
 {
-    public const string MissingTip = "材料不足";
-    public const string NotNearTip = "附近没有";
-    public const string CraftFullTip = "背包已经满了";
+    public static string MissingTip => PlayerTexts.Get("tip.missing_materials");
+    public static string CraftFullTip => PlayerTexts.Get("tip.crafted_bag_full");
+
+    /// <summary>No object of the station's group is near: "附近没有" and the group's title.</summary>
+    public static string NotNearTip(GroupData group) => PlayerTexts.Format("tip.station_not_near", ContentTexts.Title(group));
     public const string CraftChannel = "craft";
     public const float BuildArriveRange = 1.5f;
     public const float BuildDuration = 1f;
@@ -41,7 +43,7 @@ public partial class PlayerCharacter
         var near = cost.craft_near;
         if (!skip_near && near != null && !IsNearGroup(near) && GetEquippedItemInGroup(near) == null)
         {
-            ShowTip(NotNearTip + near.title);
+            ShowTip(NotNearTip(near));
             can = false;
         }
         return can;

@@ -12,8 +12,8 @@ namespace Thornvale;
 public class Destructible : Component
 {
     public const string SoundChannel = "destruct";
-    public const string LootTip = "有收获！！";
-    public const string NothingTip = "什么都没有。。。";
+    public static string LootTip => PlayerTexts.Get("tip.loot");
+    public static string NothingTip => PlayerTexts.Get("tip.no_loot");
 
     public int hp = 100;
     public int armor;

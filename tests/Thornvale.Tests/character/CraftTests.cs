@@ -39,7 +39,7 @@ public class CraftTests
 
     [Theory]
     [InlineData("wood:2 stone:1", false, Station.None, false, true, 0, "")]
-    [InlineData("wood:1", false, Station.None, false, false, 2, PlayerCharacter.MissingTip)]       // wood short, stone none
+    [InlineData("wood:1", false, Station.None, false, false, 2, "材料不足")]       // wood short, stone none
     [InlineData("wood:2 stone:1", true, Station.None, false, false, 1, "附近没有斧头")]
     [InlineData("wood:2 stone:1", true, Station.Near, false, true, 0, "")]
     [InlineData("wood:2 stone:1", true, Station.Far, false, false, 1, "附近没有斧头")]
@@ -69,6 +69,25 @@ public class CraftTests
         Assert.Equal(tips, shown());
         if (tips > 0) Assert.Equal(last_tip, world.TipText);
         Assert.Equal(inventory.Contains("wood:2") ? 2 : 1, world.Data.CountItemType("wood")); // a test never pays
+    }
+
+    [Fact]
+    public void In_english_the_shortfall_tips_come_from_the_english_table_with_the_station_group_in_english()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        var wood = CharacterWorld.Item("wood");
+        var tips = new List<string>();
+        try
+        {
+            PlayerTexts.Language = "en";
+            Assert.False(world.Player.CanCraft(new ItemData { id = "test_recipe", craft_items = [wood] }, false));
+            tips.Add(world.TipText);
+            Give(world, "wood:1");
+            Assert.False(world.Player.CanCraft(new ItemData { id = "test_recipe", craft_items = [wood], craft_near = AxeGroup }, false));
+            tips.Add(world.TipText);
+        }
+        finally { PlayerTexts.Language = PlayerTexts.DefaultLanguage; }
+        Assert.Equal(["Not enough materials", "Axe needed nearby"], tips);
     }
 
     [Theory]
@@ -113,7 +132,7 @@ public class CraftTests
             world.Data.AddItemAt(id, cell, 5, 0f);
         }
         world.Player.CraftItem(arrow, true);
-        Assert.Equal(PlayerCharacter.CraftFullTip, world.TipText);
+        Assert.Equal("背包已经满了", world.TipText);
         Assert.Equal(5, Assert.Single(world.Lying("arrow")).quantity);
         Assert.Equal(4, world.Data.CountItemType("wood"));
     }

@@ -78,10 +78,10 @@ public class DestructibleTests
     }
 
     [Theory]
-    [InlineData(0, 0f, Destructible.NothingTip, 0)]
-    [InlineData(0, 1f, Destructible.LootTip, 1)]
-    [InlineData(1, 0f, Destructible.LootTip, 1)]
-    [InlineData(2, 1f, Destructible.LootTip, 3)]
+    [InlineData(0, 0f, "什么都没有。。。", 0)]
+    [InlineData(0, 1f, "有收获！！", 1)]
+    [InlineData(1, 0f, "有收获！！", 1)]
+    [InlineData(2, 1f, "有收获！！", 3)]
     public void Death_drops_every_fixed_loot_and_the_random_loot_that_draws_and_says_whether_anything_came(int fixedCount, float chance, string tip, int drops)
     {
         using var world = UiWorld.Start();
