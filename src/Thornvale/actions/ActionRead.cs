@@ -5,6 +5,6 @@ public class ActionRead : SAction
 {
     public override void DoAction(PlayerCharacter character, ItemSlot slot)
     {
-        if (slot?.GetItem() is { } item) ReadPanel.Get()?.ShowPanel(ContentTexts.Title(item), ContentTexts.Desc(item));
+        if (slot?.GetItem() is { } item) ReadPanel.Get()?.ShowPanel(item);
     }
 }

@@ -6,7 +6,7 @@ namespace Thornvale;
 /// One category button of the crafting bar: a content group's icon and title. Unlike the item cells it answers a
 /// completed click (press and release), so a drag that ends elsewhere chooses nothing.
 /// </summary>
-public class CategorySlot : Component, IPointerClickHandler
+public class CategorySlot : Component, IPointerClickHandler, ILanguageListener
 {
     public GroupData? group;
     public UiImage? icon;
@@ -42,7 +42,14 @@ public class CategorySlot : Component, IPointerClickHandler
             icon.Sprite = sprite;
             icon.Enabled = sprite != null;
         }
-        if (title != null) title.Text = group_data == null ? "" : ContentTexts.Title(group_data);
+        RefreshTitle();
+    }
+
+    public void OnLanguageChanged() => RefreshTitle();
+
+    private void RefreshTitle()
+    {
+        if (title != null) title.Text = group == null ? "" : ContentTexts.Title(group);
     }
 
     public void SelectSlot()

@@ -8,7 +8,7 @@ namespace Thornvale;
 /// which can be pressed only while the character can craft it. Beside each ingredient it shows how many the bag
 /// holds against how many are needed, and beside the station whether one is near, or where the nearest one stands.
 /// </summary>
-public class CraftInfoPanel : UIPanel
+public class CraftInfoPanel : UIPanel, ILanguageListener
 {
     public ItemSlot? slot;
     public UiText? title;
@@ -70,11 +70,20 @@ public class CraftInfoPanel : UIPanel
     public void RefreshPanel()
     {
         if (data == null) return;
-        if (slot != null)
-        {
-            slot.SetSlot(data, data.craft_quantity, 0f, true);
-            slot.AnimateGain();
-        }
+        Fill();
+        slot?.AnimateGain();
+    }
+
+    /// <summary>A recipe on show is written again in the new language (the station line too), without the gain animation.</summary>
+    public void OnLanguageChanged()
+    {
+        if (data != null) Fill();
+    }
+
+    private void Fill()
+    {
+        if (data == null) return;
+        slot?.SetSlot(data, data.craft_quantity, 0f, true);
         if (title != null) title.Text = ContentTexts.Title(data);
         if (desc != null) desc.Text = ContentTexts.Desc(data);
 

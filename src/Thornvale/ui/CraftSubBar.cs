@@ -7,7 +7,7 @@ namespace Thornvale;
 /// The recipes of one crafting category as item cells, in their sort order. Choosing a recipe opens its information
 /// panel; choosing it again closes the panel.
 /// </summary>
-public class CraftSubBar : Component
+public class CraftSubBar : Component, ILanguageListener
 {
     public UiText? title;
     public CraftInfoPanel? craft_info;
@@ -52,9 +52,17 @@ public class CraftSubBar : Component
     {
         HideInstant();
         current_category = group;
-        if (title != null) title.Text = group == null ? "" : ContentTexts.Title(group);
+        RefreshTitle();
         SetVisible(true);
         RefreshPanel();
+    }
+
+    // The open list keeps its order until it is opened again; its cells re-set their own titles.
+    public void OnLanguageChanged() => RefreshTitle();
+
+    private void RefreshTitle()
+    {
+        if (title != null) title.Text = current_category == null ? "" : ContentTexts.Title(current_category);
     }
 
     public void Hide()

@@ -8,7 +8,7 @@ namespace Thornvale;
 /// quantity, durability and spoilage tint, and turns presses into taps, right presses, long presses, double presses
 /// and number keys for the bar that owns it.
 /// </summary>
-public class ItemSlot : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+public class ItemSlot : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, ILanguageListener
 {
     public const float LongPressTime = 0.5f;
     public const float DoublePressTime = 0.3f;
@@ -207,6 +207,12 @@ public class ItemSlot : Component, IPointerDownHandler, IPointerUpHandler, IPoin
     }
 
     public bool IsSelected() => highlight != null && highlight.Enabled;
+
+    /// <summary>An item's title follows the language; a custom caption is its owner's to set again.</summary>
+    public void OnLanguageChanged()
+    {
+        if (title != null && item != null) title.Text = ContentTexts.Title(item);
+    }
 
     public void ShowTitle()
     {

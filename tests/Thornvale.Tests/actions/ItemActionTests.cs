@@ -104,7 +104,7 @@ public class ItemActionTests
     }
 
     [Fact]
-    public void Reading_a_note_shows_its_title_and_text()
+    public void Reading_a_note_shows_its_title_and_text_and_writes_them_again_when_the_language_changes()
     {
         using var world = CharacterWorld.Start(hoursPerSecond: 0f);
         world.Data.AddItemAt("note", 0, 1, 0f);
@@ -113,5 +113,15 @@ public class ItemActionTests
         Assert.True(panel.IsVisible());
         var note = CharacterWorld.Item("note");
         Assert.Equal((note.title, note.desc), (panel.title!.Text, panel.desc!.Text));
+
+        // Read on while the language changes: the page is written again in the new one, and back.
+        try
+        {
+            LanguageSwitch.Apply("en", world.Scene);
+            Assert.Equal(("Old note", PlayerTexts.Get("item.note.desc")), (panel.title.Text, panel.desc.Text));
+            Assert.StartsWith("“Day three.", panel.desc.Text);
+        }
+        finally { LanguageSwitch.Apply(PlayerTexts.DefaultLanguage, world.Scene); }
+        Assert.Equal((note.title, note.desc), (panel.title.Text, panel.desc.Text));
     }
 }

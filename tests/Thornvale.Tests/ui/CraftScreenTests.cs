@@ -52,6 +52,38 @@ public class CraftScreenTests
         return bench;
     }
 
+    // Every text of the crafting screen a player can see now.
+    private static Dictionary<UiText, string> ShownTexts() =>
+        new[] { Bar.Object, Sub.Object, Info.Object }
+            .SelectMany(o => o.GetComponentsInChildren<UiText>())
+            .Where(t => t.Enabled && t.Object.ActiveInHierarchy && t.Text.Length > 0)
+            .ToDictionary(t => t, t => t.Text);
+
+    [Fact]
+    public void The_open_crafting_screen_is_written_again_at_once_when_the_language_changes_and_back()
+    {
+        using var world = ScreensWorld.Start();
+        Fill(world, "wood*2 fiber");
+        OpenRecipe(world, "bow");
+        var chinese = ShownTexts();
+        Assert.Contains("弓", chinese.Values);
+        try
+        {
+            LanguageSwitch.Apply("en", world.Scene);
+            world.Host.StepSeconds(0.3f); // past a redraw of the count lines
+            var english = ShownTexts();
+            Assert.True(chinese.Keys.ToHashSet().SetEquals(english.Keys)); // the same cells and lines stay on show
+            Assert.Equal(("Bow", "Shoots arrows at distant targets.", "Weapons"), (Info.title!.Text, Info.desc!.Text, Sub.title!.Text));
+            foreach (var name in new[] { "Wood", "Fiber", "Workbench", "Not built yet", "Tools", "Food" })
+                Assert.Contains(name, english.Values);
+            Assert.DoesNotContain(english, t => t.Value.Any(c => c >= 0x4E00 && c <= 0x9FFF));
+            Assert.True(Info.IsVisible());
+        }
+        finally { LanguageSwitch.Apply(PlayerTexts.DefaultLanguage, world.Scene); }
+        world.Host.StepSeconds(0.3f);
+        Assert.Equal(chinese, ShownTexts());
+    }
+
     [Fact]
     public void The_bar_holds_the_shipped_categories_and_each_lists_its_recipes_in_sort_order()
     {
