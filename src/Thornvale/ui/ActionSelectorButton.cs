@@ -4,7 +4,7 @@ using Thornvale.Platform;
 namespace Thornvale;
 
 /// <summary>One button of an action menu: shows the title of the action it stands for and reports it when pressed.</summary>
-public class ActionSelectorButton : Component
+public class ActionSelectorButton : Component, ILanguageListener
 {
     public UiText? title;
     public Action<SAction>? onClick;
@@ -28,6 +28,12 @@ public class ActionSelectorButton : Component
         action = set_action;
         if (title != null) title.Text = ContentTexts.Title(set_action);
         Object.SetActive(true);
+    }
+
+    // An open menu is written again in the new language.
+    public void OnLanguageChanged()
+    {
+        if (title != null && action != null) title.Text = ContentTexts.Title(action);
     }
 
     public void Hide() => Object.SetActive(false);

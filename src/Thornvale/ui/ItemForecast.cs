@@ -19,7 +19,7 @@ public class ItemForecast : Component
         var title = slot?.title;
         var item = slot?.GetCraftable();
         if (title == null || item == null || GetText() is not { } line) return;
-        title.Text = PlayerTexts.Format(Forecast.Title, item.title, line);
+        title.Text = PlayerTexts.Format(Forecast.Title, ContentTexts.Title(item), line);
     }
 
     /// <summary>The forecast for the cell as drawn now; none when it is not selected or its item neither spoils nor counts uses.</summary>

@@ -114,6 +114,31 @@ public class ActionMenuTests
     }
 
     [Fact]
+    public void An_open_item_menu_and_its_cells_title_line_are_written_again_when_the_language_changes()
+    {
+        using var world = ScreensWorld.Start(record: data => data.AddItemAt("berry", 0, 3, 40f));
+        world.Host.StepSeconds(0.15f);
+        world.TapCell(0);
+        var menu = ActionSelectorUI.Get()!;
+        var title = InventoryBar.Get()!.GetSlot(0)!.title!;
+        string[] Captions() => menu.ShownButtons().Select(b => b.title!.Text).ToArray();
+        var chinese = Captions();
+        Assert.Equal("浆果 · 约 40 小时后变质", title.Text);
+        try
+        {
+            LanguageSwitch.Apply("en", world.Scene);
+            world.Host.Step();
+            Assert.True(menu.IsVisible());
+            Assert.Equal(["Eat", "Drop", "Split"], Captions());
+            Assert.Equal("Berry · Spoils in about 40 h", title.Text);
+        }
+        finally { LanguageSwitch.Apply(PlayerTexts.DefaultLanguage, world.Scene); }
+        world.Host.Step();
+        Assert.Equal(chinese, Captions());
+        Assert.Equal("浆果 · 约 40 小时后变质", title.Text);
+    }
+
+    [Fact]
     public void Choosing_eat_in_a_berrys_menu_eats_it()
     {
         using var world = ScreensWorld.Start(record: r =>
