@@ -196,8 +196,8 @@ public class ScreensWindowTests
         return new UiRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    // Near the character, below it on screen (so it stops behind the fire): the first ground point where a
-    // campfire may go and one where it may not, each clear of the interface.
+    // Screen offsets from the character, tried in order for the first ground point where a campfire may go and
+    // one where it may not, each clear of the interface. Below the character first, so it stops behind the fire.
     private static readonly Vector2[] GoodTries = [new(200, 80), new(-150, 80), new(250, 0), new(150, -100), new(-250, -40)];
     private static readonly Vector2[] BadTries = [new(0, 200), new(-100, 200), new(150, 220), new(-300, 150)];
 
@@ -302,7 +302,7 @@ public class ScreensWindowTests
         Press(game, at.Buildings);
         Press(game, at.Campfire, thenMs: 1000);
         Press(game, at.Button, thenMs: 300);
-        // The pointer rests away from the spots while the craft screen closes, so the first shot shows the ground bare.
+        // The preview follows the moving pointer: first onto bad ground, then onto good.
         game.Xdotool($"mousemove --window {game.WindowId()} {(int)at.Bad.X} {(int)at.Bad.Y}");
         Thread.Sleep(700);
         var bad = game.Capture("campfire-bad-ground");
