@@ -5,7 +5,8 @@ namespace Thornvale;
 
 /// <summary>
 /// The strip of crafting categories that the gameplay screen's craft button opens and closes. Choosing a category
-/// opens its recipes in the sub-bar; choosing it again closes them.
+/// opens its recipes in the sub-bar; choosing it again closes them. It closes while a construction or plant is
+/// being placed.
 /// </summary>
 public class CraftBar : Component
 {
@@ -46,6 +47,13 @@ public class CraftBar : Component
         if (mouse == null) return;
         mouse.onClick += OnWorldClick;
         mouse.onRightClick += OnWorldRightClick;
+    }
+
+    // While a preview is being placed the screen steps out of the world's way; the craft button brings it back and
+    // drops the preview, as it always has.
+    protected internal override void OnUpdate()
+    {
+        if (is_visible && PlayerCharacter.Get() is { } character && character.Scene == Scene && character.IsBuildMode()) SetVisible(false);
     }
 
     protected internal override void OnDestroyed()

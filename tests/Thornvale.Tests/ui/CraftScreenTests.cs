@@ -156,6 +156,34 @@ public class CraftScreenTests
         Assert.False(Category("工具").IsSelected());
     }
 
+    [Fact]
+    public void Crafting_a_campfire_closes_the_screen_while_it_is_placed_and_the_craft_button_calls_it_off_and_reopens()
+    {
+        using var world = ScreensWorld.Start();
+        Fill(world, "wood*3 stone*2");
+        OpenRecipe(world, "campfire");
+        var tween = Sub.GetComponent<UiSlideTween>()!;
+        Assert.Equal(1f, tween.Progress);
+
+        world.TapWidget(Info.craft_btn!);
+        Assert.True(world.Player.IsBuildMode());
+        world.Host.StepSeconds(0.5f); // slid out
+        Assert.False(Bar.is_visible);
+        Assert.Null(Sub.GetCurrentCategory());
+        Assert.Equal(0f, tween.Progress);
+        Assert.False(Info.IsVisible());
+        Assert.True(world.Player.IsBuildMode()); // closing the screen keeps the preview
+        Assert.Equal((3, 2), (world.Data.CountItemType("wood"), world.Data.CountItemType("stone")));
+
+        OpenBar(world);
+        Assert.True(Bar.is_visible);
+        Assert.False(world.Player.IsBuildMode());
+        Assert.Empty(world.Data.built_constructions);
+        Assert.Equal((3, 2), (world.Data.CountItemType("wood"), world.Data.CountItemType("stone")));
+        world.Host.StepSeconds(0.3f);
+        Assert.True(Bar.is_visible); // stays open now that nothing is being placed
+    }
+
     [Theory]
     [InlineData("axe", "wood*2 stone*2", "", true)]
     [InlineData("axe", "wood*2 stone", "", false)]
