@@ -180,17 +180,16 @@ public class Buildable : Component
         physics.Raycast(from, -Vector3.UnitY, out var hit, build_ground_dist * 2f, Layers.AllMask, QueryTriggers.Ignore)
         && !UnderWater(hit.Point);
 
-    // The sea and the lakes have no colliders of their own: ground beneath a water surface is their bed.
+    // The sea and the lakes have no colliders of their own: ground beneath a water surface is their bed, up to
+    // where the highest wave there reaches. The crests of the coarse sea meet only near its corners, so sand the
+    // waves never wash over is dry even where it lies lower than the sea's tallest crest.
     private bool UnderWater(Vector3 point)
     {
         foreach (var water in waters)
         {
             if (water.IsDestroyed || !water.Object.ActiveInHierarchy) continue;
             var local = water.Transform.InverseTransformPoint(point);
-            bool inside = water.radius > 0f
-                ? local.X * local.X + local.Z * local.Z < water.radius * water.radius
-                : MathF.Abs(local.X) < water.width * 0.5f && MathF.Abs(local.Z) < water.length * 0.5f;
-            if (inside && local.Y < MathF.Abs(water.wave_height)) return true;
+            if (water.HighestAt(local) is { } crest && local.Y < crest) return true;
         }
         return false;
     }

@@ -54,6 +54,46 @@ public sealed class WaterSurface : Component
         mesh.MarkChanged();
     }
 
+    /// <summary>
+    /// The highest the waves ever lift the surface above its rest level at a point given in the object's own space,
+    /// or null outside the surface. Between corners the surface is flat, so the height there is a blend of the
+    /// corners' waves, whose crests rarely meet: the blend's two swells each peak at the size of their blended phases.
+    /// </summary>
+    public float? HighestAt(Vector3 local)
+    {
+        float k = 2f * MathF.PI / MathF.Max(0.1f, wave_length);
+        for (int i = 0; i + 2 < rest.Length; i += 3)
+        {
+            if (!Blend(rest[i], rest[i + 1], rest[i + 2], local, out var w)) continue;
+            Vector2 first = default, second = default;
+            for (int j = 0; j < 3; j++)
+            {
+                var p = rest[i + j];
+                first += w[j] * Phase(p.X * k);
+                second += w[j] * Phase((p.Z * 0.8f + p.X * 0.3f) * k);
+            }
+            return (first.Length() * 0.6f + second.Length() * 0.4f) * MathF.Abs(wave_height);
+        }
+        return null;
+    }
+
+    private static Vector2 Phase(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
+
+    // The weights of a triangle's corners at a point seen from above; false when the point lies outside it.
+    private static bool Blend(Vector3 a, Vector3 b, Vector3 c, Vector3 p, out Vector3 w)
+    {
+        float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+        w = default;
+        if (MathF.Abs(d) < 1e-9f) return false;
+        float wa = ((b.Z - c.Z) * (p.X - c.X) + (c.X - b.X) * (p.Z - c.Z)) / d;
+        float wb = ((c.Z - a.Z) * (p.X - c.X) + (a.X - c.X) * (p.Z - c.Z)) / d;
+        float wc = 1f - wa - wb;
+        const float edge = -1e-5f;
+        if (wa < edge || wb < edge || wc < edge) return false;
+        w = new Vector3(wa, wb, wc);
+        return true;
+    }
+
     private Mesh Rectangle()
     {
         int cols = Math.Max(1, (int)MathF.Round(width / MathF.Max(0.1f, spacing)));

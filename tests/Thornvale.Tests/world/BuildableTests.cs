@@ -137,4 +137,77 @@ public class BuildableTests
         world.Host.Step();
         Assert.Same(planks, renderer.Material);
     }
+
+    // The height of the drawn surface above a point at the time it was last moved, read off its mesh.
+    private static Func<float> SurfaceAbove(WaterSurface water, Vector3 world)
+    {
+        var p = water.Transform.InverseTransformPoint(world);
+        var v = water.Surface!.Vertices;
+        for (int i = 0; i + 2 < v.Length; i += 3)
+        {
+            var (a, b, c) = (v[i], v[i + 1], v[i + 2]);
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            float wa = ((b.Z - c.Z) * (p.X - c.X) + (c.X - b.X) * (p.Z - c.Z)) / d;
+            float wb = ((c.Z - a.Z) * (p.X - c.X) + (a.X - c.X) * (p.Z - c.Z)) / d;
+            if (wa < 0 || wb < 0 || wa + wb > 1) continue;
+            int k = i;
+            return () => water.Transform.Position.Y + wa * v[k].Y + wb * v[k + 1].Y + (1 - wa - wb) * v[k + 2].Y;
+        }
+        throw new InvalidOperationException($"{world} is not under the water");
+    }
+
+    [Fact]
+    public void On_the_beach_a_campfire_may_stand_where_the_waves_never_reach_and_never_where_they_do()
+    {
+        using var island = new IslandWorld();
+        var physics = island.Scene.GetSystem<PhysicsWorld>()!;
+        var sea = island.Scene.Find("Sea")!.GetComponent<WaterSurface>()!;
+        var start = island.Character.Transform.Position;
+        island.Character.Teleport(start + new Vector3(0, 0, 40)); // out of the way
+        var fire = Construction.CreateBuildMode((ConstructionData)CraftData.Get("campfire")!, start)!.GetBuildable()!;
+        fire.StartBuild();
+        island.Host.Step();
+
+        // Spots from the start down to the sea, and the foot of each of a campfire's four ground probes.
+        var spots = new List<(Vector3 at, Vector3[] feet)>();
+        foreach (var dir in new[] { -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.Normalize(new Vector3(1, 0, -1)) })
+            for (float d = 1f; d < 30f; d += 0.5f)
+            {
+                Vector3 Ground(Vector3 p) => physics.Raycast(p + Vector3.UnitY * 30f, -Vector3.UnitY, out var hit, 60f, 1 << Layers.Floor, QueryTriggers.Ignore)
+                    ? hit.Point : throw new InvalidOperationException($"no ground at {p}");
+                var at = Ground(start + dir * d);
+                float r = fire.build_obstacle_radius;
+                spots.Add((at, [Ground(at + Vector3.UnitX * r), Ground(at - Vector3.UnitX * r), Ground(at + Vector3.UnitZ * r), Ground(at - Vector3.UnitZ * r)]));
+            }
+        // How high the drawn waves came over each foot in ten minutes of them.
+        var feet = spots.SelectMany(s => s.feet).Distinct().ToList();
+        var surfaces = feet.Select(f => SurfaceAbove(sea, f)).ToList();
+        var highest = feet.ToDictionary(f => f, _ => float.MinValue);
+        for (float t = 0f; t < 600f; t += 0.37f)
+        {
+            sea.Animate(t);
+            for (int i = 0; i < feet.Count; i++) highest[feet[i]] = MathF.Max(highest[feet[i]], surfaces[i]());
+        }
+
+        int dry = 0, wet = 0, low_dry = 0;
+        foreach (var (at, spot_feet) in spots)
+        {
+            fire.Transform.Position = at;
+            bool valid = fire.CheckIfFlatGround();
+            float clearance = spot_feet.Min(f => f.Y - highest[f]);
+            if (clearance > 0.03f)
+            {
+                Assert.True(valid, $"the waves never came within {clearance:0.00} of the feet at {at}, yet the ground is refused");
+                dry++;
+                if (at.Y < sea.Transform.Position.Y + sea.wave_height) low_dry++;
+            }
+            else if (clearance < 0f)
+            {
+                Assert.False(valid, $"the waves came {-clearance:0.00} over a foot at {at}, yet the ground is taken");
+                wet++;
+            }
+        }
+        Assert.True(dry > 20 && wet > 20, $"{dry} dry spots, {wet} washed over");
+        Assert.True(low_dry >= 4, $"only {low_dry} dry spots lower than the tallest crest of the sea"); // the sand that was refused before
+    }
 }
