@@ -110,6 +110,13 @@ public class PlayerControlsMouse : Component
         if (mouse_hold_left || mouse_hold_right) using_timer = 1f;
         using_timer -= dt;
         using_mouse = using_timer > 0f;
+        // A mouse points without pressing: while it moves, what lies under it is found every frame so that it can
+        // light up; presses still cast for themselves. Over the interface nothing in the world is pointed at.
+        if (using_mouse && !mouse_hold_left && !mouse_hold_right)
+        {
+            if (over_ui) raycast_list.Clear();
+            else CastObjects();
+        }
 
         float drag = (pointer - hold_start).Length();
         is_holding = is_holding && mouse_hold_left;

@@ -73,11 +73,18 @@ public class Selectable : Component, IDistanceActivated
         active_list.Remove(this);
     }
 
-    // The window outlines every renderer on the layer, so the copies under the root follow it.
+    // The window outlines every renderer on the layer, so the copies under the root follow it. Off the layer the
+    // copies draw nothing, so they are switched off rather than drawn as see-through parts.
     private void SetOutlineLayer(int layer)
     {
-        foreach (var o in outline!.SelfAndDescendants()) o.Layer = layer;
+        foreach (var o in outline!.SelfAndDescendants())
+        {
+            o.Layer = layer;
+            if (o.Name == OutlineName && o.GetComponent<MeshRenderer>() is { } r) r.Enabled = layer == Layers.Outline;
+        }
     }
+
+    public const string OutlineName = "OutlineMesh";
 
     // The object's own game scripts; the engine's renderers, colliders and animators are left running.
     private List<Component> CollectScripts()
@@ -162,12 +169,13 @@ public class Selectable : Component, IDistanceActivated
     public void GenerateAutomaticOutline()
     {
         if (!generate_outline || outline_material == null) return;
-        // Taken before copying, so the copies are not copied in turn.
-        var renderers = Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Taken before copying, so the copies are not copied in turn. Parts switched off now (an unlit fire's
+        // flames) are left out: they would outline as ghosts of themselves.
+        var renderers = Object.GetComponentsInChildren<MeshRenderer>(includeInactive: false);
         foreach (var source in renderers)
         {
-            var copy = new SceneObject("OutlineMesh");
-            copy.AddComponent(new MeshRenderer { Mesh = source.Mesh, Material = outline_material, CastShadows = false });
+            var copy = new SceneObject(OutlineName);
+            copy.AddComponent(new MeshRenderer { Mesh = source.Mesh, Material = outline_material, CastShadows = false, Enabled = false });
             var parent = outline ?? Object;
             Scene!.Add(copy, parent);
             copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);

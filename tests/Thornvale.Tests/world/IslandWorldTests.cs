@@ -296,4 +296,44 @@ public class IslandWorldTests : IDisposable
             Assert.Equal(water.SceneId, select.GetUID());
         }
     }
+
+    // The parts of an object a player sees, and their outline copies.
+    private static List<MeshRenderer> Parts(Selectable s) =>
+        s.Object.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name != Selectable.OutlineName && r.Object.ActiveInHierarchy).ToList();
+
+    private static List<MeshRenderer> Copies(Selectable s) =>
+        s.Object.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == Selectable.OutlineName).ToList();
+
+    [Theory]
+    [InlineData("Tree 0")]
+    [InlineData("Rock 0")]
+    [InlineData("BerryBush 0")]
+    [InlineData("Stick 0")]
+    [InlineData("DigSpot 0")]
+    [InlineData("OldCamp Campfire")]
+    public void Pointing_at_an_island_object_outlines_every_part_of_it_until_the_pointer_leaves(string name)
+    {
+        var target = world.Scene.Roots.First(o => o.Name.StartsWith(name, StringComparison.Ordinal) && o.SceneId != null);
+        world.StandBy(target);
+        var select = target.GetComponent<Selectable>()!;
+        var parts = Parts(select);
+        var copies = Copies(select);
+        Assert.NotEmpty(parts);
+        Assert.Equal(parts.Select(p => p.Mesh), copies.Select(c => c.Mesh)); // the faceted rock's own mesh too
+        Assert.All(copies, c => Assert.False(c.Enabled)); // nothing drawn while not pointed at
+
+        var centre = parts.Select(p => p.WorldBounds.Center).Aggregate(Vector3.Add) / parts.Count;
+        var seen = Camera.FindMain(world.Scene)!.WorldToScreenPoint(centre);
+        world.Host.Input.Pointer = new Vector2(seen.X, seen.Y);
+        world.Host.Step(2);
+        Assert.True(select.IsHovered(), $"the pointer at {centre} is not over {target.Name}");
+        Assert.All(copies, c => Assert.True(c.Enabled && c.Object.Layer == Layers.Outline));
+        // No other object lights up with it.
+        Assert.DoesNotContain(Selectable.GetAllActive().ToList(), s => s != select && s.Scene == world.Scene && s.outline is { Layer: Layers.Outline });
+
+        world.Host.Input.Pointer = new Vector2(5, 5);
+        world.Host.Step(2);
+        Assert.False(select.IsHovered());
+        Assert.All(copies, c => Assert.True(!c.Enabled && c.Object.Layer == Layers.Default));
+    }
 }
