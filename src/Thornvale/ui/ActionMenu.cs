@@ -61,8 +61,8 @@ public abstract class ActionMenu : Component
 
     public abstract void OnClickAction(SAction action);
 
-    /// <summary>Fills the buttons, sizes the panel to them and shows it from its first pose.</summary>
-    protected void Open(IEnumerable<SAction?> actions, Func<SAction, bool> can_do)
+    /// <summary>Fills the buttons, sizes the panel to them and shows it from its first pose; returns how many are shown.</summary>
+    protected int Open(IEnumerable<SAction?> actions, Func<SAction, bool> can_do)
     {
         visible = true;
         int shown = ActionSelectorButton.Fill(buttons, actions, can_do, button_spacing);
@@ -70,6 +70,7 @@ public abstract class ActionMenu : Component
         animator?.Reset();
         animator?.SetTrigger(ShowTrigger);
         Panel.SetActive(true);
+        return shown;
     }
 
     /// <summary>The buttons shown now, in order.</summary>

@@ -37,9 +37,11 @@ public class ActionSelector : ActionMenu
         if (visible && show_select == select && show_character == character) return;
         character = show_character;
         select = show_select;
-        Open(show_select.actions, a => a.CanDoAction(show_character, show_select));
+        int shown = Open(show_select.actions, a => a.CanDoAction(show_character, show_select));
         Panel.Transform.Position = pos;
         interact_pos = pos;
+        // An object with a state says it, and what it takes when the menu has nothing to offer.
+        if (show_select.GetComponent<IUseHint>()?.UseHint(shown > 0) is { Length: > 0 } hint) TheUI.Get()?.ShowTextTip(hint);
     }
 
     protected internal override void OnUpdate()

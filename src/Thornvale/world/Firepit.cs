@@ -7,7 +7,7 @@ namespace Thornvale;
 /// rain-proof, and in its fire group only while burning, so cooking and the recipes that need a fire see it only
 /// then. The fuel left is kept in the record under the fire's id.
 /// </summary>
-public class Firepit : Component
+public class Firepit : Component, IUseHint
 {
     public const string FireSuffix = "_fire";
 
@@ -114,6 +114,15 @@ public class Firepit : Component
     }
 
     public bool IsOn() => is_on;
+
+    /// <summary>Whether the fire burns and for how long, or what keeps it out; with nothing to do, what it takes.</summary>
+    public string UseHint(bool any_action)
+    {
+        if (fuel <= 0f) return PlayerTexts.Get("tip.fire_out");
+        if (!is_on) return PlayerTexts.Get("tip.fire_rain");
+        int hours = Math.Max(1, (int)MathF.Ceiling(fuel));
+        return PlayerTexts.Format(any_action ? "tip.fire_burning" : "tip.fire_burning_needs", hours);
+    }
 
     public string GetFireUID() => unique_id != null && unique_id.HasUID() ? unique_id.unique_id + FireSuffix : "";
 }

@@ -151,4 +151,60 @@ public class FirepitTests
         world.Host.Step();
         Assert.True(fire.IsOn());
     }
+
+    // A fire that has burnt some hours ("burning"), none ("out") or is kept out by the rain; the bag as "wood*2 raw_meat".
+    [Theory]
+    [InlineData("burning", "", "", "篝火还能烧约 10 小时。带上木头可以添柴，带上生肉或生鱼可以烤")]
+    [InlineData("burning", "wood*2", "添柴", "篝火还能烧约 10 小时")]
+    [InlineData("burning", "raw_fish wood raw_meat", "添柴 烤肉 烤鱼", "篝火还能烧约 10 小时")]
+    [InlineData("out", "raw_meat", "", "篝火灭了，带上木头来添柴就能点燃")]   // nothing cooks on a cold fire
+    [InlineData("out", "raw_meat wood", "添柴", "篝火灭了，带上木头来添柴就能点燃")]
+    [InlineData("rain", "raw_meat wood", "添柴", "下雨了，篝火点不着，雨停了会再烧起来")]
+    public void Tapping_a_campfire_offers_what_the_bag_allows_now_and_tells_how_the_fire_is(string state, string bag, string menu, string tip)
+    {
+        using var world = ScreensWorld.Start();
+        var fire = Placed(world, start_fuel: state == "out" ? 0f : 10f);
+        world.Game.is_rain = state == "rain";
+        int k = 0;
+        foreach (var entry in bag.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split('*');
+            world.Data.AddItemAt(parts[0], k++, parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1, CharacterWorld.Item(parts[0]).durability);
+        }
+        world.Host.StepSeconds(0.2f);
+
+        world.Host.Tap(world.ScreenOf(At + new Vector3(0, 0.2f, 0))); // nothing chosen in the bar
+        var selector = ActionSelector.Get()!;
+        world.Host.WaitUntil(() => selector.IsVisible(), 300, "the campfire's menu");
+        Assert.Same(fire.select, selector.GetSelectable());
+        Assert.Equal(menu, ScreensWorld.Titles(selector));
+        Assert.Equal(tip, world.TipText);
+        Assert.True(world.TipShown);
+    }
+
+    [Fact]
+    public void The_campfires_menu_feeds_it_one_wood_and_cooks_one_piece_of_meat_from_the_bag()
+    {
+        using var world = ScreensWorld.Start();
+        var fire = Placed(world, start_fuel: 4f);
+        world.Data.AddItemAt("raw_meat", 3, 2, CharacterWorld.Item("raw_meat").durability);
+        world.Data.AddItemAt("wood", 5, 3, 0f);
+        world.Host.StepSeconds(0.2f);
+        var selector = ActionSelector.Get()!;
+
+        void Choose(string title)
+        {
+            world.Host.Tap(world.ScreenOf(At + new Vector3(0, 0.2f, 0)));
+            world.Host.WaitUntil(() => selector.IsVisible(), 300, "the campfire's menu");
+            world.Host.StepSeconds(0.3f); // past its opening pop
+            world.TapWidget(ScreensWorld.Button(selector, title));
+            world.Host.StepSeconds(1.5f);
+        }
+        Choose("添柴");
+        Assert.Equal(4f + fire.wood_add_fuel, fire.fuel);
+        Assert.Equal(2, world.Data.CountItemType("wood"));
+        Choose("烤肉");
+        Assert.Equal((1, 1), (world.Data.CountItemType("raw_meat"), world.Data.CountItemType("cooked_meat")));
+        Assert.Empty(world.Errors());
+    }
 }
