@@ -197,9 +197,10 @@ public class ScreensWindowTests
     }
 
     // Screen offsets from the character, tried in order for the first ground point where a campfire may go and
-    // one where it may not, each clear of the interface. Below the character first, so it stops behind the fire.
+    // one where it may not, each clear of the interface. Below the character first, so it stops behind the fire;
+    // the sea lies down to the left, past the sand.
     private static readonly Vector2[] GoodTries = [new(200, 80), new(-150, 80), new(250, 0), new(150, -100), new(-250, -40)];
-    private static readonly Vector2[] BadTries = [new(0, 200), new(-100, 200), new(150, 220), new(-300, 150)];
+    private static readonly Vector2[] BadTries = [new(0, 200), new(-100, 200), new(150, 220), new(-300, 150), new(-400, 200), new(-480, 180)];
 
     private static CampfirePlaces BuildPlaces()
     {
