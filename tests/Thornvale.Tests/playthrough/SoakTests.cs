@@ -1,3 +1,5 @@
+using Thornvale.Soak;
+
 namespace Thornvale.Tests;
 
 public class SoakTests
