@@ -21,7 +21,7 @@ public sealed class SoakRun : IDisposable
     private static readonly (string id, int quantity)[] Supplies =
     [
         ("axe", 1), ("pickaxe", 1), ("shovel", 1), ("knife", 1), ("fishing_rod", 1), ("watering_can", 1),
-        ("wood", 20), ("stone", 20), ("fiber", 30), ("flint", 10), ("raw_meat", 4), ("bottle", 2), ("berry", 6),
+        ("wood", 20), ("stone", 20), ("fiber", 30), ("flint", 10), ("raw_meat", 4), ("bottle", 2), ("bottle_water", 6), ("berry", 6),
         ("carrot_seed", 3), ("berry_seed", 2), ("chest_kit", 1), ("coconut", 2), ("raw_fish", 2),
     ];
 
@@ -68,6 +68,9 @@ public sealed class SoakRun : IDisposable
     /// <summary>Times the character died and the player started a new game.</summary>
     public int Deaths { get; private set; }
 
+    /// <summary>What happened that is no fault: the deaths and how the character stood.</summary>
+    public List<string> Notes { get; } = new();
+
     /// <summary>The moves made, by kind, over the whole run.</summary>
     public Dictionary<string, int> Moves { get; } = new();
 
@@ -110,15 +113,27 @@ public sealed class SoakRun : IDisposable
         Release();
         TheGame.Get()!.Save();
         CheckFile();
+        var census = SoakCensus.Take(Host.Scene);
+        Records("before the save");
         PlayerData.Unload();
         SaveSystem.Unload();
         Host.Runtime.Scenes.Load("Island");
         Host.Step(3);
         ledger.Detach();
         foreach (var line in ledger.Same(Host.Scene)) Faults.Add($"hour {HoursPlayed}: after the load, {line}");
+        foreach (var line in SoakCensus.Compare(census, SoakCensus.Take(Host.Scene))) Faults.Add($"hour {HoursPlayed}: after the load, {line}");
+        Records("after the load");
         ledger.Rebase(Host.Scene);
         HoursPlayed++;
+        if (HoursPlayed % 24 == 0)
+            Notes.Add($"hour {HoursPlayed}: {census.Count} objects; {Record.dropped_items.Count} dropped items, {Record.built_constructions.Count} constructions, "
+                + $"{Record.sowed_plants.Count} plants, {Record.stored_items.Count} chests recorded");
         Check();
+    }
+
+    private void Records(string when)
+    {
+        foreach (var line in SoakCensus.Records(Host.Scene, Record, Host.Scene.Name)) Faults.Add($"hour {HoursPlayed}: {when}, {line}");
     }
 
     private void Ledger(string after)
@@ -130,6 +145,8 @@ public sealed class SoakRun : IDisposable
     private void StartOver()
     {
         Deaths++;
+        var values = Record.attributes.Select(a => $"{a.Key} {a.Value:0}");
+        Notes.Add($"hour {HoursPlayed}: died after {move} with {string.Join(", ", values)}");
         Release();
         PlayerData.NewGame();
         SaveSystem.Unload();
@@ -157,9 +174,12 @@ public sealed class SoakRun : IDisposable
     {
         var character = PlayerCharacter.Get();
         if (character == null) { Host.Step(); return; }
-        int roll = player.Next(16);
+        int roll = player.Next(20);
         move = roll switch
         {
+            18 or 19 => Fell(character),
+            16 => LookAfter(character),
+            17 => GearUp(),
             0 or 1 => Walk(),
             2 => TapWorld(),
             3 => TapCell(),
@@ -168,7 +188,7 @@ public sealed class SoakRun : IDisposable
             6 => WorldMenu(character),
             7 => Craft(character, c => c is ItemData),
             8 => Craft(character, c => c is ConstructionData or PlantData),
-            9 => Place(character),
+            9 => Build(character),
             10 => Visit(character),
             11 => Attack(character),
             12 => Interact(character),
@@ -260,11 +280,67 @@ public sealed class SoakRun : IDisposable
         return title == null ? "a world menu left" : $"world menu: {title}";
     }
 
-    private string? Choose(ActionMenu menu)
+    // When an attribute runs low the player eats or drinks from the bag, or drinks at water, through the menus.
+    private string LookAfter(PlayerCharacter character)
     {
-        var shown = menu.ShownButtons().ToList();
+        bool Low(AttributeType type) => character.GetAttributeValue(type) < 0.6f * character.GetAttributeMax(type);
+        bool thirsty = Low(AttributeType.Thirst);
+        if (!thirsty && !Low(AttributeType.Hunger) && !Low(AttributeType.Health)) return Wait();
+        int cell = FindCell(item => item.type == ItemType.Consumable && (!thirsty || item.eat_thirst > 0f) && item.eat_hp >= 0f);
+        if (cell >= 0) return MenuOnCell(cell, a => a is ActionEat) ?? "an item menu left";
+        var water = Selectable.GetAllActive().Where(s => !s.IsDestroyed && s.IsActive() && s.actions.Any(a => a is ActionDrinkPond))
+            .OrderBy(s => Vector3.Distance(s.GetPosition(), character.Transform.Position)).FirstOrDefault();
+        var menu = ActionSelector.Get();
+        if (water == null || menu == null) return Wait();
+        character.InteractWith(water);
+        Host.StepUntil(() => menu.IsVisible() || !character.auto_move, 300);
+        return menu.IsVisible() && Choose(menu, a => a is ActionDrinkPond) is { } title ? $"world menu: {title}" : "a walk to water";
+    }
+
+    // Picks a tree, rock, creature or building near by, takes up the tool it needs and keeps at it for a while.
+    private string Fell(PlayerCharacter character)
+    {
+        var pos = character.Transform.Position;
+        var near = Host.Scene.FindComponents<Destructible>().Where(d => !d.IsDestroyed && !d.IsDead() && d.Object.ActiveInHierarchy
+            && Vector3.Distance(d.Transform.Position, pos) < 20f).ToList();
+        if (near.Count == 0) return Wait();
+        var target = near[player.Next(near.Count)];
+        if (target.required_item is { } tool && character.GetEquippedItemInGroup(tool) == null)
+        {
+            int cell = FindCell(item => item.HasGroup(tool));
+            if (cell < 0 || MenuOnCell(cell, a => a is ActionEquip) == null) return "a tool missing";
+        }
+        character.Attack(target);
+        Host.StepUntil(() => target.IsDead() || (character.auto_move_attack == null && !character.auto_move), 400);
+        return target.IsDead() ? $"{target.Object.Name} felled" : $"a blow at {target.Object.Name}";
+    }
+
+    private string GearUp()
+    {
+        int cell = FindCell(item => item.type == ItemType.Equipment);
+        return cell < 0 ? Wait() : MenuOnCell(cell, a => a is ActionEquip) ?? "an item menu left";
+    }
+
+    private static int FindCell(Func<ItemData, bool> fits)
+    {
+        foreach (var (cell, record) in Record.inventory)
+            if (cell < PlayerData.inventory_size && record.quantity > 0 && ItemData.Get(record.item_id) is { } item && fits(item)) return cell;
+        return -1;
+    }
+
+    private string? MenuOnCell(int cell, Func<SAction, bool> pick)
+    {
+        var menu = ActionSelectorUI.Get();
+        if (menu == null || InventoryBar.Get()?.GetSlot(cell)?.GetRect() is not { } rect) return null;
+        Tap(rect.ScreenRect.Center, button: 1);
+        return menu.IsVisible() && Choose(menu, pick) is { } title ? $"item menu: {title}" : null;
+    }
+
+    private string? Choose(ActionMenu menu, Func<SAction, bool>? pick = null)
+    {
+        var shown = menu.ShownButtons().Where(b => pick == null || b.GetAction() is { } a && pick(a)).ToList();
         // Now and then the player thinks better of it and taps elsewhere.
-        if (shown.Count == 0 || player.Next(5) == 0)
+        if (shown.Count == 0 || (pick == null && player.Next(5) == 0))
         {
             Tap(WorldPoint());
             return null;
@@ -285,16 +361,27 @@ public sealed class SoakRun : IDisposable
         var recipe = recipes[player.Next(recipes.Count)];
         character.CraftCraftable(recipe);
         Host.Step(10);
-        return $"crafting {recipe.id}";
+        return character.IsBuildMode() ? Place(character) : $"crafting {recipe.id}";
+    }
+
+    // Sets down what the bag holds for building or sowing, through its item menu.
+    private string Build(PlayerCharacter character)
+    {
+        if (character.IsBuildMode()) return Place(character);
+        int cell = FindCell(item => item.construction_data != null || item.plant_data != null);
+        if (cell < 0 || MenuOnCell(cell, a => a is ActionBuild or ActionPlant) is not { } title) return Wait();
+        return character.IsBuildMode() ? $"{title}: {Place(character)}" : title;
     }
 
     // With a preview out, taps the ground for it and walks there; the build completes on arrival when the spot is good.
     private string Place(PlayerCharacter character)
     {
-        if (!character.IsBuildMode()) return Wait();
         string what = character.GetCurrentBuildable()?.Object.Name ?? "?";
-        Tap(new Vector2(440 + player.Next(400), 300 + player.Next(200)));
-        Host.StepUntil(() => !character.IsBuildMode() || !character.auto_move, 200);
+        for (int attempt = 0; attempt < 4 && character.IsBuildMode(); attempt++)
+        {
+            Tap(new Vector2(440 + player.Next(400), 300 + player.Next(200)));
+            Host.StepUntil(() => !character.IsBuildMode() || !character.auto_move, 200);
+        }
         Host.Step(5);
         return character.IsBuildMode() ? $"a place tried for {what}" : $"{what} placed";
     }
@@ -324,7 +411,7 @@ public sealed class SoakRun : IDisposable
 
     private string Wait()
     {
-        Host.Step(10);
+        Host.Step(2);
         return "a wait";
     }
 

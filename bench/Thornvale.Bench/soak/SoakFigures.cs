@@ -33,6 +33,7 @@ public static class SoakFigures
             faults = run.Faults.Count;
             hours = run.HoursPlayed;
             foreach (var line in run.Faults.Take(40)) Console.Error.WriteLine($"soak fault: {line}");
+            foreach (var line in run.Notes) Console.Error.WriteLine($"soak note: {line}");
             Console.Error.WriteLine($"soak deaths: {run.Deaths}; flows: " + string.Join(", ", run.Flows.Select(f => $"{f.Key} {f.Value}")));
             Console.Error.WriteLine("soak moves: " + string.Join(", ", run.Moves.OrderByDescending(m => m.Value).Select(m => $"{m.Key} {m.Value}")));
         }
