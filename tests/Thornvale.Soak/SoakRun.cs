@@ -477,7 +477,7 @@ public sealed class SoakRun : IDisposable
         {
             var p = thing.Position;
             if (p.X < low.X || p.Z < low.Z || p.X > high.X || p.Z > high.Z) Faults.Add($"hour {HoursPlayed}: {thing.Name} off the island at {p}");
-            else if (p.Y < terrain.GroundHeight(p.X, p.Z) - 0.5f) Faults.Add($"hour {HoursPlayed}: {thing.Name} below the ground at {p}");
+            else if (p.Y < terrain.GroundHeight(p.X, p.Z) - 0.5f) Faults.Add($"hour {HoursPlayed}: {thing.Name} below the ground at {p}, the ground at {terrain.GroundHeight(p.X, p.Z)}");
         }
         lock (errors)
         {

@@ -27,7 +27,10 @@ public static class SoakFigures
             while (run.HoursPlayed < Days * 24)
             {
                 run.PlayHour();
-                if (run.HoursPlayed == 2 * 24) dayTwo = SoakRun.ManagedMemory();
+                if (run.HoursPlayed % 24 != 0) continue;
+                long memory = SoakRun.ManagedMemory();
+                if (run.HoursPlayed == 2 * 24) dayTwo = memory;
+                Console.Error.WriteLine($"soak memory: day {run.HoursPlayed / 24}: {memory / 1e6:0.0} MB");
             }
             dayTen = SoakRun.ManagedMemory();
             faults = run.Faults.Count;
