@@ -269,7 +269,8 @@ public sealed class SoakRun : IDisposable
         if (menu == null) return Wait();
         if (!menu.IsVisible())
         {
-            var near = Nearby(character, 8f, s => s.actions.Length > 0);
+            // Objects whose actions are all automatic act when used and never open the menu.
+            var near = Nearby(character, 8f, s => s.actions.Any(a => a is not AAction));
             if (near == null) return Wait();
             character.InteractWith(near);
             Host.StepUntil(() => menu.IsVisible() || !character.auto_move, 150);
@@ -340,7 +341,7 @@ public sealed class SoakRun : IDisposable
     {
         var shown = menu.ShownButtons().Where(b => pick == null || b.GetAction() is { } a && pick(a)).ToList();
         // Now and then the player thinks better of it and taps elsewhere.
-        if (shown.Count == 0 || (pick == null && player.Next(5) == 0))
+        if (shown.Count == 0 || (pick == null && player.Next(8) == 0))
         {
             Tap(WorldPoint());
             return null;
