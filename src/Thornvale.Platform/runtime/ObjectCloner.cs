@@ -6,14 +6,15 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// Deep-copies an object tree: objects and components are copied, references into the tree are pointed at
-/// the copies, and lists and arrays are copied so that copies never share a collection.
+/// the copies, and lists, arrays, maps and sets are copied so that copies never share a collection (a shared map
+/// would hand one copy's parameters and cached parts, and with them a whole unloaded scene, to every other copy).
 /// </summary>
 internal static class ObjectCloner
 {
     private sealed class FieldPlan
     {
         public required FieldInfo[] Refs;        // fields of scene types
-        public required FieldInfo[] Collections; // lists and arrays
+        public required FieldInfo[] Collections; // lists, arrays, maps and sets
     }
 
     private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
@@ -79,12 +80,31 @@ internal static class ObjectCloner
             }
             return result;
         }
+        if (value is IDictionary dictionary)
+        {
+            var result = (IDictionary)Activator.CreateInstance(value.GetType(), Comparer(value))!;
+            foreach (DictionaryEntry entry in dictionary)
+                result[Mapped(entry.Key, map)!] = Mapped(entry.Value, map);
+            return result;
+        }
+        if (IsSet(value.GetType()))
+        {
+            var result = Activator.CreateInstance(value.GetType(), Comparer(value))!;
+            var add = value.GetType().GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(result, [Mapped(item, map)]);
+            return result;
+        }
         var list = (IList)value;
         var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
         foreach (var item in list)
-            copy.Add(item != null && map.TryGetValue(item, out var mapped) ? mapped : item);
+            copy.Add(Mapped(item, map));
         return copy;
     }
+
+    private static object? Mapped(object? item, Dictionary<object, object> map) =>
+        item != null && map.TryGetValue(item, out var mapped) ? mapped : item;
+
+    private static object? Comparer(object collection) => collection.GetType().GetProperty("Comparer")!.GetValue(collection);
 
     private static FieldPlan BuildPlan(Type type)
     {
@@ -94,11 +114,12 @@ internal static class ObjectCloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && !f.FieldType.IsArray && !IsList(f.FieldType)) continue;
                 var ft = f.FieldType;
+                bool collection = ft.IsArray || IsList(ft) || IsMap(ft) || IsSet(ft);
+                if (f.IsInitOnly && !collection) continue;
                 if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft) || ft == typeof(Transform) || ft == typeof(object))
                     refs.Add(f);
-                else if (ft.IsArray || IsList(ft))
+                else if (collection)
                     collections.Add(f);
             }
         }
@@ -106,4 +127,8 @@ internal static class ObjectCloner
     }
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static bool IsMap(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>);
+
+    private static bool IsSet(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>);
 }

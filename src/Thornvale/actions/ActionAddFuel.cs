@@ -10,6 +10,6 @@ public class ActionAddFuel : MAction
         var item = SlotCell.HeldItem(slot);
         if (fire == null || item == null || PlayerData.Get() is not { } data || !data.HasItem(item.id, 1)) return;
         fire.AddFuel(fire.wood_add_fuel);
-        SlotCell.RemoveOne(slot);
+        SlotCell.RemoveOne(slot, ItemFlowCause.Burnt);
     }
 }

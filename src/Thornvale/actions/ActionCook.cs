@@ -10,7 +10,7 @@ public class ActionCook : MAction
         // The group is asked again: a fire that went out since the tap has left it.
         if (character == null || cooked_item == null || select == null || select.IsDestroyed || !select.HasGroup(merge_target)) return;
         if (SlotCell.HeldItem(slot) == null) return;
-        SlotCell.RemoveOne(slot);
+        SlotCell.RemoveOne(slot, ItemFlowCause.Converted);
         character.GainItem(cooked_item, 1, select.GetPosition());
     }
 }

@@ -10,7 +10,7 @@ public class ActionCut : MAction
         // The tool is only used, never spent; both cells are read again, as either may have changed since the tap.
         if (character == null || cut_item == null || SlotCell.HeldItem(slot) == null) return;
         if (merge_target == null || SlotCell.HeldItem(slot_other) is not { } tool || !tool.HasGroup(merge_target)) return;
-        SlotCell.RemoveOne(slot);
+        SlotCell.RemoveOne(slot, ItemFlowCause.Converted);
         character.GainItem(cut_item, 1, character.Transform.Position);
     }
 }

@@ -71,11 +71,13 @@ public class ActionFill : MAction
         if (data == null || product == null || SlotCell.HeldItem(slot) == null) return;
         if (SlotCell.IsEquip(slot))
         {
+            TheGame.ReportItemFlow(data.GetEquippedItemSlot(slot.index)?.item_id, -1, ItemFlowCause.Converted);
             data.UnequipItem(slot.index);
             data.EquipItem(slot.index, product.id, product.durability);
+            TheGame.ReportItemFlow(product.id, 1, ItemFlowCause.Gained);
             return;
         }
-        SlotCell.RemoveOne(slot);
+        SlotCell.RemoveOne(slot, ItemFlowCause.Converted);
         character.GainItem(product, 1, from);
     }
 }

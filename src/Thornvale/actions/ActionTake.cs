@@ -17,6 +17,7 @@ public class ActionTake : SAction
         // An item that wears never comes back already used up from a construction that kept no wear of its own.
         if (item.HasDurability() && !(durability > 0f)) durability = item.durability;
         data.AddItem(item.id, 1, durability);
+        TheGame.ReportItemFlow(item.id, 1, ItemFlowCause.TakenBack);
         select.Destroy(0f);
     }
 }

@@ -30,10 +30,11 @@ internal static class SlotCell
     }
 
     /// <summary>Takes one unit out of the slot's cell, in whichever collection the slot shows.</summary>
-    public static void RemoveOne(ItemSlot slot)
+    public static void RemoveOne(ItemSlot slot, ItemFlowCause cause)
     {
         var data = PlayerData.Get();
         if (data == null) return;
+        if (Get(slot) is { quantity: > 0 } record) TheGame.ReportItemFlow(record.item_id, -1, cause);
         if (IsEquip(slot)) data.UnequipItem(slot.index);
         else if (slot.type == ItemSlotType.Storage) data.RemoveStoredItemAt(StorageBar.Get()?.GetStorageUID() ?? "", slot.index, 1);
         else data.RemoveItemAt(slot.index, 1);

@@ -124,6 +124,7 @@ public partial class PlayerCharacter
             return;
         }
         data.RemoveItem(ammo.id, 1);
+        TheGame.ReportItemFlow(ammo.id, -1, ItemFlowCause.Shot);
         var start = GetProjectileSpawnPos(weapon);
         var dir = target.GetCenter() - start;
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : GetFacing();

@@ -66,9 +66,12 @@ public partial class PlayerCharacter
         if (item == null || data == null) return;
         foreach (var (ingredient, count) in item.GetCraftCost().craft_items)
         {
+            int held = data.CountItemType(ingredient.id);
             data.RemoveItem(ingredient.id, count);
+            TheGame.ReportItemFlow(ingredient.id, data.CountItemType(ingredient.id) - held, ItemFlowCause.Paid);
             var container = ingredient.container_data;
             if (container == null) continue;
+            TheGame.ReportItemFlow(container.id, count, ItemFlowCause.Returned);
             if (data.CanTakeItem(container.id, count)) data.AddItem(container.id, count, container.durability);
             else
             {
@@ -97,6 +100,7 @@ public partial class PlayerCharacter
         if (pay_craft_cost && !CanCraft(item, false)) return;
         if (pay_craft_cost) PayCraftingCost(item);
         int quantity = Math.Max(1, item.craft_quantity);
+        TheGame.ReportItemFlow(item.id, quantity, ItemFlowCause.Crafted);
         if (data.CanTakeItem(item.id, quantity))
         {
             data.AddItem(item.id, quantity, item.durability);
@@ -170,6 +174,7 @@ public partial class PlayerCharacter
         float durability = record.durability;
         buildable.FinishBuild();
         data.RemoveItemAt(slot, 1);
+        TheGame.ReportItemFlow(item.id, -1, ItemFlowCause.Built);
         if (item.HasDurability() && data.GetConstructed(placed.GetUID()) is { } built) built.durability = durability;
         TheUI.Get()?.CancelSelection();
         PlayCraftSound(buildable.build_audio);
@@ -206,6 +211,7 @@ public partial class PlayerCharacter
         if (cell < 0) return item.durability;
         float durability = data.GetItemSlot(cell)!.durability;
         data.RemoveItemAt(cell, 1);
+        TheGame.ReportItemFlow(item.id, -1, ItemFlowCause.Built);
         return durability;
     }
 

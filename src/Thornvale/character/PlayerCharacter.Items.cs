@@ -35,6 +35,7 @@ public partial class PlayerCharacter
     private void GainStack(ItemData item, int quantity, Vector3 pos)
     {
         var data = PlayerData.Get()!;
+        TheGame.ReportItemFlow(item.id, quantity, ItemFlowCause.Gained);
         if (data.CanTakeItem(item.id, quantity))
         {
             int cell = data.AddItem(item.id, quantity, item.durability);
@@ -176,6 +177,7 @@ public partial class PlayerCharacter
         var data = PlayerData.Get();
         if (item == null || data == null || item.type != ItemType.Consumable || !data.IsItemIn(item.id, slot)) return;
         data.RemoveItemAt(slot, 1);
+        TheGame.ReportItemFlow(item.id, -1, ItemFlowCause.Eaten);
         GiveBackContainer(data, item);
         AddAttribute(data, AttributeType.Health, item.eat_hp);
         AddAttribute(data, AttributeType.Hunger, item.eat_hunger);
@@ -193,6 +195,7 @@ public partial class PlayerCharacter
         var item = ItemData.Get(record?.item_id);
         if (data == null || record == null || item == null || record.quantity <= 0) return;
         data.RemoveItemAt(slot, 1);
+        TheGame.ReportItemFlow(item.id, -1, ItemFlowCause.Converted);
         GiveBackContainer(data, item);
     }
 
@@ -201,6 +204,7 @@ public partial class PlayerCharacter
     {
         var container = item.container_data;
         if (container == null) return;
+        TheGame.ReportItemFlow(container.id, 1, ItemFlowCause.Returned);
         if (data.AddItem(container.id, 1, container.durability) >= 0) return;
         TheUI.Get()?.ShowTextTip(Item.FullTip);
         DropAtFeet(container, 1, container.durability);
@@ -234,7 +238,10 @@ public partial class PlayerCharacter
         var item = ItemData.Get(data?.GetEquippedItemSlot(eslot)?.item_id);
         if (data == null || item == null) return;
         data.UnequipItem(eslot);
-        if (item.container_data != null) data.EquipItem(eslot, item.container_data.id, item.container_data.durability);
+        TheGame.ReportItemFlow(item.id, -1, ItemFlowCause.WornOut);
+        if (item.container_data == null) return;
+        data.EquipItem(eslot, item.container_data.id, item.container_data.durability);
+        TheGame.ReportItemFlow(item.container_data.id, 1, ItemFlowCause.Returned);
     }
 
     // ---- queries ----

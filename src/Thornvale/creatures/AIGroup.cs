@@ -48,11 +48,24 @@ public class AIGroup : Component, ISpawnGroup
         for (int i = 0; i < m_MaxCount; i++)
         {
             var d = GameRandom.InsideUnitCircle() * m_GroupRadius;
-            var point = centre + new Vector3(d.X, 0f, d.Y);
-            if (nav != null && nav.SamplePosition(point, out var hit, SnapDistance)) point = hit.Position;
-            m_SpawnPoints.Add(point);
+            m_SpawnPoints.Add(SpawnPoint(nav, centre + new Vector3(d.X, 0f, d.Y)));
             TrySpawn();
         }
+    }
+
+    /// <summary>
+    /// The walkable point nearest a drawn point, where the agents of the group come out. The walkable grid keeps one
+    /// height per cell, which on a slope lies under the ground uphill of the cell's middle: the point is put back
+    /// on the floor there, so an agent never comes out inside the hill.
+    /// </summary>
+    public Vector3 SpawnPoint(Navigation? nav, Vector3 point)
+    {
+        const float Reach = 2f;
+        if (nav != null && nav.SamplePosition(point, out var hit, SnapDistance)) point = hit.Position;
+        var physics = Scene?.GetSystem<PhysicsWorld>();
+        if (physics != null && physics.Raycast(point + Vector3.UnitY * Reach, -Vector3.UnitY, out var floor, Reach * 2f, 1 << Layers.Floor, QueryTriggers.Ignore))
+            point = floor.Point;
+        return point;
     }
 
     public void onUpdate()

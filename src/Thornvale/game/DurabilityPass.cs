@@ -27,6 +27,14 @@ public sealed class DurabilityPass
     private static bool IsExpired(ItemData? item, InventoryItemData record) =>
         item != null && item.HasDurability() && record.durability <= 0f;
 
+    // The container an item leaves behind takes its place in the same cell.
+    private static void ReportUsedUp(ItemData item, int quantity)
+    {
+        var cause = item.durability_type == DurabilityType.Spoilage ? ItemFlowCause.Spoiled : ItemFlowCause.WornOut;
+        TheGame.ReportItemFlow(item.id, -quantity, cause);
+        if (item.container_data != null) TheGame.ReportItemFlow(item.container_data.id, quantity, ItemFlowCause.Returned);
+    }
+
     /// <summary>
     /// Ages the cells of one map and notes the used-up ones in <see cref="expiredCells"/>. Food spoils everywhere;
     /// worn items also count their hours of use, which the same item in a bag or chest keeps.
@@ -54,6 +62,7 @@ public sealed class DurabilityPass
             var item = ItemData.Get(record.item_id)!;
             int quantity = record.quantity;
             data.RemoveItemAt(slot, quantity);
+            ReportUsedUp(item, quantity);
             if (item.container_data != null)
                 data.AddItemAt(item.container_data.id, slot, quantity, item.container_data.durability);
         }
@@ -66,6 +75,7 @@ public sealed class DurabilityPass
         {
             var item = ItemData.Get(data.GetEquippedItemSlot(eslot)!.item_id)!;
             data.UnequipItem(eslot);
+            ReportUsedUp(item, 1);
             if (item.container_data != null)
                 data.EquipItem(eslot, item.container_data.id, item.container_data.durability);
         }
@@ -99,6 +109,7 @@ public sealed class DurabilityPass
                 var item = ItemData.Get(record.item_id)!;
                 int quantity = record.quantity;
                 data.RemoveStoredItemAt(box, slot, quantity);
+                ReportUsedUp(item, quantity);
                 if (item.container_data != null)
                     data.AddStoredItemAt(box, item.container_data.id, slot, quantity, item.container_data.durability);
             }

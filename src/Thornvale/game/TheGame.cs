@@ -31,11 +31,22 @@ public class TheGame : Component
     public bool is_rain;
     public Action<bool>? onPause;
 
+    /// <summary>
+    /// Items made (a positive quantity) or used up (a negative one) by a rule: what a tally of the player's play
+    /// reads, and how a long run proves that no item appears or vanishes outside the rules.
+    /// </summary>
+    public Action<string, int, ItemFlowCause>? onItemFlow;
+
     private static TheGame? instance;
     private readonly DurabilityPass durability = new();
     private SceneObject? spawn_holder;
 
     public static TheGame? Get() => instance;
+
+    public static void ReportItemFlow(string? item_id, int quantity, ItemFlowCause cause)
+    {
+        if (!string.IsNullOrEmpty(item_id) && quantity != 0) instance?.onItemFlow?.Invoke(item_id, quantity, cause);
+    }
 
     /// <summary>The game always takes its touch-screen branches, with the mouse as the first finger.</summary>
     public static bool IsMobile() => true;

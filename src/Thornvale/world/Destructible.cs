@@ -126,7 +126,7 @@ public class Destructible : Component
         float angle = GameRandom.Range(0f, MathF.Tau);
         var pos = Transform.Position + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * radius;
         pos = OnGround(pos);
-        if (item is ItemData data) Item.Create(data, pos, 1, data.durability);
+        if (item is ItemData data && Item.Create(data, pos, 1, data.durability) != null) TheGame.ReportItemFlow(data.id, 1, ItemFlowCause.Loot);
         else if (item is ConstructionData construct) Construction.Create(construct, pos);
         else if (item is PlantData plant) Plant.Create(plant, pos, 0);
     }

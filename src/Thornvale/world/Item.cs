@@ -50,7 +50,9 @@ public class Item : Component
         if (!was_dropped || selectable == null || !selectable.IsActive() || data == null) return;
         // The durability pass turns spoiled food into its container; this only clears what is left over.
         var record = PlayerData.Get()?.GetDroppedItem(GetUID());
-        if (record != null && data.HasDurability() && record.durability <= 0f) DestroyItem();
+        if (record == null || !data.HasDurability() || record.durability > 0f) return;
+        TheGame.ReportItemFlow(data.id, -quantity, ItemFlowCause.Spoiled);
+        DestroyItem();
     }
 
     protected internal override void OnDestroyed()
@@ -85,6 +87,7 @@ public class Item : Component
     public void TakeKey()
     {
         KeyCounter.AddKey();
+        TheGame.ReportItemFlow(data?.id, -quantity, ItemFlowCause.KeyCounted);
         if (data != null) TheUI.Get()?.ShowTextTip(ContentTexts.Title(data));
         var pos = Transform.Position;
         DestroyItem();
@@ -100,7 +103,9 @@ public class Item : Component
     public void SpoilItem()
     {
         var container = data?.container_data;
-        if (container != null && Scene != null) Create(Scene, container, Transform.Position, quantity, container.durability);
+        TheGame.ReportItemFlow(data?.id, -quantity, ItemFlowCause.Spoiled);
+        if (container != null && Scene != null && Create(Scene, container, Transform.Position, quantity, container.durability) != null)
+            TheGame.ReportItemFlow(container.id, quantity, ItemFlowCause.Returned);
         DestroyItem();
     }
 

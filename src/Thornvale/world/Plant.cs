@@ -310,7 +310,8 @@ public class Plant : Component
     public void OnDeath()
     {
         PlayerData.Get()?.RemovePlant(GetUID());
-        if (has_fruit && fruit != null) Item.Create(fruit, Transform.Position, 1, fruit.durability);
+        if (has_fruit && fruit != null && Item.Create(fruit, Transform.Position, 1, fruit.durability) != null)
+            TheGame.ReportItemFlow(fruit.id, 1, ItemFlowCause.Loot);
         has_fruit = false;
         if (regrow_on_death && data != null) Create(data, Transform.Position, Transform.Rotation, 0);
     }

@@ -24,6 +24,7 @@ public class StartingStorage : Component
             if (item == null) continue;
             while (box.items.ContainsKey(cell)) cell++;
             data.AddStoredItemAt(uid, item.id, cell, 1, item.durability);
+            TheGame.ReportItemFlow(item.id, 1, ItemFlowCause.Stocked);
         }
         data.SetUniqueID(uid + StockedSuffix, 1);
     }

@@ -36,15 +36,25 @@ public class ItemLedgerTests
         {
             Reset(world, start, lying);
             var ledger = Count(world);
-            foreach (var step in steps)
+            // What the game itself reports made and used up must tell the same story.
+            var reported = new Dictionary<string, int>();
+            void OnFlow(string id, int quantity, ItemFlowCause cause) => Add(reported, id, quantity);
+            world.Game.onItemFlow += OnFlow;
+            try
             {
-                var expected = new Dictionary<string, int>(ledger);
-                Expect(world, step, expected);
-                Run(world, step);
-                ledger = Count(world);
-                CheckCells(world);
-                Assert.True(Same(expected, ledger), $"{step}: expected {Show(expected)}, found {Show(ledger)}");
+                foreach (var step in steps)
+                {
+                    var expected = new Dictionary<string, int>(ledger);
+                    Expect(world, step, expected);
+                    reported = new Dictionary<string, int>(ledger);
+                    Run(world, step);
+                    ledger = Count(world);
+                    CheckCells(world);
+                    Assert.True(Same(expected, ledger), $"{step}: expected {Show(expected)}, found {Show(ledger)}");
+                    Assert.True(Same(expected, reported), $"{step}: expected {Show(expected)}, the game reports {Show(reported)}");
+                }
             }
+            finally { world.Game.onItemFlow -= OnFlow; }
         }, iter: 200, threads: 1);
     }
 

@@ -48,6 +48,26 @@ public class IslandCreatureTests : IDisposable
     }
 
     [Fact]
+    public void The_wolf_dens_spawn_points_lie_on_the_ground_so_no_wolf_comes_out_inside_the_hill()
+    {
+        var group = Assert.Single(Placed("WolfDen")).GetComponent<AIGroup>()!;
+        var terrain = world.Scene.FindComponent<TerrainGenerator>()!;
+        Assert.All(group.m_SpawnPoints, p => Assert.InRange(p.Y - terrain.GroundHeight(p.X, p.Z), -0.05f, 0.3f));
+        // The points are drawn anew at every start: every point the den could draw must be on the ground too.
+        var centre = group.Transform.Position;
+        var nav = Navigation.Of(world.Scene)!;
+        var below = new List<string>();
+        for (float x = -group.m_GroupRadius; x <= group.m_GroupRadius; x += 0.5f)
+        for (float z = -group.m_GroupRadius; z <= group.m_GroupRadius; z += 0.5f)
+        {
+            var p = group.SpawnPoint(nav, centre + new Vector3(x, 0f, z));
+            float ground = terrain.GroundHeight(p.X, p.Z);
+            if (p.Y < ground - 0.05f) below.Add($"{p} under the ground at {ground}");
+        }
+        Assert.True(below.Count == 0, string.Join("\n", below.Take(10)));
+    }
+
+    [Fact]
     public void Creatures_far_from_the_camera_are_switched_off_with_their_animations_and_stand_still_until_it_comes_back()
     {
         var rabbit = Placed("Rabbit")[0];

@@ -1,3 +1,5 @@
+using Thornvale.Soak;
+
 namespace Thornvale.Tests;
 
 public class SoakTests
@@ -12,5 +14,10 @@ public class SoakTests
         for (int hour = 0; hour < hours; hour++) run.PlayHour();
         Assert.Equal(hours, run.HoursPlayed);
         Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults.Take(20)));
+        // The player got as far as the rules it is there to try: both menus, a placement, a craft and an eaten item.
+        var moves = string.Join("\n", run.Moves.Keys);
+        foreach (var reached in new[] { "item menu: ", "world menu: ", " placed", "crafting " })
+            Assert.True(run.Moves.Keys.Any(m => m.Contains(reached, StringComparison.Ordinal)), $"no move \"{reached}\" among\n{moves}");
+        Assert.True(run.Flows.GetValueOrDefault(ItemFlowCause.Paid) < 0 && run.Flows.GetValueOrDefault(ItemFlowCause.Crafted) > 0);
     }
 }

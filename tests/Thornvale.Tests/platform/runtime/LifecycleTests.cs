@@ -168,6 +168,33 @@ public class LifecycleTests
     {
         public SceneObject? Part;
         public List<SceneObject> Parts = new();
+        public readonly Dictionary<string, Transform?> Cached = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<SceneObject> Seen = new();
+    }
+
+    // An animator caches its parts by path: a map shared by the copies of one template pointed every later copy at the
+    // first copy's parts, and kept that copy's scene alive after it was unloaded.
+    [Fact]
+    public void Copies_do_not_share_maps_or_sets_and_their_entries_point_at_the_copy()
+    {
+        var host = TestHosts.WithScene();
+        var root = new SceneObject("Root");
+        var holder = root.AddComponent(new Holder());
+        var child = new SceneObject("Part");
+        child.SetParent(root);
+        holder.Cached["Part"] = child.Transform;
+        holder.Seen.Add(child);
+        var template = new Template("Holder", root);
+
+        var first = host.Scene.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()!;
+        var second = host.Scene.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()!;
+        first.Cached["Other"] = first.Transform;
+
+        Assert.Same(second.Object.Find("Part")!.Transform, second.Cached["part"]); // the comparer comes along
+        Assert.Same(second.Object.Find("Part"), Assert.Single(second.Seen));
+        Assert.False(second.Cached.ContainsKey("Other"));
+        Assert.Equal(["Part"], holder.Cached.Keys);
+        Assert.Same(child, Assert.Single(holder.Seen));
     }
 
     [Fact]
