@@ -4,10 +4,10 @@ using Thornvale.Platform;
 namespace Thornvale.Tests;
 
 /// <summary>
-/// The first hour of a new game on the real island, from the start screen, step by step as a player plays it.
-/// Taps go through the controls where the island offers a path for them (lying items, the crafting screen); the
-/// steps without one yet on the headless host (equipping, felling and mining, placing a build, merges on a fire,
-/// the old camp's bed, the pond) call the operation the tap would reach, named in each step.
+/// The first hour of a new game on the real island, from the start screen to a night's sleep and a reload, step by
+/// step as a player plays it. Taps go through the controls: on lying items, objects, water, cells, the item and
+/// world menus, the crafting screen and the buttons. The few steps that call the operation a tap would reach say
+/// so and why.
 /// </summary>
 public sealed class FirstHourTests : IDisposable
 {
@@ -122,13 +122,14 @@ public sealed class FirstHourTests : IDisposable
     private int CellOf(string id) => Record.GetFirstItemSlot(id, 1) is var c && c >= 0 ? c
         : Record.inventory.First(p => p.Value.item_id == id).Key;
 
-    /// <summary>Equips from a cell as the item menu's equip button does.</summary>
+    /// <summary>Takes a tool in hand: 装备 from its cell's menu.</summary>
     private void Equip(string id)
     {
-        var cell = InventoryBar.Get()!.GetSlot(CellOf(id))!;
-        new ActionEquip().DoAction(Character, cell);
+        if (Record.GetEquippedItemSlot(0)?.item_id == id) return;
+        ItemMenu(id, "装备");
         host.Step(10);
         Assert.Equal(id, Record.GetEquippedItemSlot(0)?.item_id);
+        Assert.Equal(id, EquipBar.Get()!.GetSlot(0)!.GetItem()?.id);
     }
 
     /// <summary>Strikes the object until it falls, as a tap on it with the tool in hand does.</summary>
@@ -195,6 +196,412 @@ public sealed class FirstHourTests : IDisposable
 
     private IEnumerable<string> Errors() { lock (logged) return logged.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).ToList(); }
 
+    // ---- taps on the interface ----
+
+    private ActionSelectorButton MenuButton(ActionMenu menu, string title) =>
+        menu.ShownButtons().FirstOrDefault(b => b.title!.Text == title)
+        ?? throw new Xunit.Sdk.XunitException($"no {title} in the menu: {ScreensWorld.Titles(menu)}");
+
+    /// <summary>A long press on the item's cell opens its menu; then a tap on the action.</summary>
+    private void ItemMenu(string id, string title)
+    {
+        host.Step();
+        host.Input.Pointer = InventoryBar.Get()!.GetSlot(CellOf(id))!.GetRect()!.ScreenRect.Center;
+        host.Input.HoldButton(0);
+        host.StepSeconds(0.7f);
+        host.Input.ReleaseButton(0);
+        host.StepSeconds(0.35f);
+        var menu = ActionSelectorUI.Get()!;
+        Assert.True(menu.IsVisible(), $"no menu on the {id} cell");
+        TapWidget(MenuButton(menu, title));
+    }
+
+    private void TapCell(string id) => TapWidget(InventoryBar.Get()!.GetSlot(CellOf(id))!);
+
+    private void TapButton(string path) => TapWidget(TheUI.Get()!.Object.Find(path)!.GetComponent<UiButton>()!);
+
+    /// <summary>A tap on a world point: the object there is used, and its menu opens when it has several actions.</summary>
+    private ActionSelector TapForMenu(Vector3 at, Selectable target)
+    {
+        var camera = Camera.FindMain(Scene)!;
+        var screen = camera.WorldToScreenPoint(at);
+        host.Tap(new Vector2(screen.X, screen.Y));
+        var menu = ActionSelector.Get()!;
+        host.WaitUntil(() => menu.IsVisible() && menu.GetSelectable() == target, 600, $"the menu of {target.Object.Name}");
+        host.StepSeconds(0.3f);
+        return menu;
+    }
+
+    private string Tip => TheUI.Get()!.texttip_text!.Text;
+
+    private int Bar(AttributeType type) =>
+        Scene.FindComponents<AttributeBar>().First(b => b.attribute == type).bar!.target_value;
+
+    private void AssertBarsShowTheRecord()
+    {
+        host.StepSeconds(0.2f);
+        foreach (var type in new[] { AttributeType.Health, AttributeType.Hunger, AttributeType.Thirst, AttributeType.Happiness })
+            Assert.Equal((int)MathF.Round(Record.GetAttributeValue(type)), Bar(type));
+    }
+
+    private void AssertClockShowsTheRecord()
+    {
+        var clock = Scene.FindComponent<TimeClockUI>()!;
+        host.Step();
+        Assert.Equal("DAY " + Record.day, clock.day_txt!.Text);
+        Assert.Equal(TimeClockUI.TimeText(Record.day_time), clock.time_txt!.Text);
+    }
+
+    private IEnumerable<Item> LyingNear(Vector3 at, float radius) =>
+        Item.GetAll().Where(i => i.Scene == Scene && !i.IsDestroyed && i.data != null && Vector3.Distance(i.Transform.Position, at) < radius).ToList();
+
+    /// <summary>Picks up by taps everything lying about the spot (a tap takes whichever item it meets first).</summary>
+    private void TapUpAround(Vector3 at, float radius = 3f)
+    {
+        for (int left = LyingNear(at, radius).Count(); left > 0; left = LyingNear(at, radius).Count())
+        {
+            var item = LyingNear(at, radius).First();
+            StandBy(item.Object, 2.5f);
+            TapObject(item.Object);
+            host.WaitUntil(() => LyingNear(at, radius).Count() < left, 600, $"{item.data!.id} taken by a tap (tip {Tip})");
+        }
+    }
+
+    // ---- the water ----
+
+    /// <summary>Where the shore meets a water surface: ground just above the water on the side facing the start.</summary>
+    private (Vector3 shore, Vector3 water) Shore(SceneObject water)
+    {
+        var terrain = Scene.FindComponent<TerrainGenerator>()!;
+        var centre = water.Transform.Position;
+        var box = water.GetComponent<BoxCollider>()!;
+        float half = box.Size.X / 2f;
+        foreach (int angle in Enumerable.Range(0, 36).Select(i => i * 10))
+        {
+            var dir = Animal.Yaw(new Vector3(1f, 0f, 0f), angle);
+            for (float r = 1f; r < half; r += 0.5f)
+            {
+                var p = centre + dir * r;
+                float ground = terrain.GroundHeight(p.X, p.Z);
+                if (ground < centre.Y + 0.15f) continue;
+                var stand = p + dir * 0.6f;
+                return (stand with { Y = terrain.GroundHeight(stand.X, stand.Z) }, (centre + dir * (r - 1.2f)) with { Y = centre.Y });
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"no shore round {water.Name}");
+    }
+
+    private Vector3 GoToShore(SceneObject water)
+    {
+        var (shore, wet) = Shore(water);
+        Character.Teleport(shore + new Vector3(0f, 0.5f, 0f));
+        TheGame.Get()!.CameraRig!.MoveToTarget(shore);
+        host.Step(40);
+        return wet;
+    }
+
+    // ---- the steps of the first hour ----
+
+    /// <summary>Sticks and stones, each by a tap where it lies; an axe and a pickaxe on the crafting screen.</summary>
+    private void FirstTools()
+    {
+        for (int i = 0; i < 6; i++) PickUp("Stick");
+        for (int i = 0; i < 7; i++) PickUp("Stone");
+        Assert.Equal((6, 7), (Record.CountItemType("wood"), Record.CountItemType("stone")));
+        Assert.Equal("wood", InventoryBar.Get()!.GetSlot(0)!.GetItem()?.id);
+        CraftOnScreen("axe");
+        CraftOnScreen("pickaxe");
+        Assert.Equal((1, 1), (Record.CountItemType("axe"), Record.CountItemType("pickaxe")));
+        Assert.Equal((2, 2), (Record.CountItemType("wood"), Record.CountItemType("stone")));
+    }
+
+    private readonly List<string> felled = new();
+
+    /// <summary>Fells the nearest tree with the axe and gathers its wood.</summary>
+    private void FellTree()
+    {
+        Equip("axe");
+        var tree = NearestNamed("Tree");
+        felled.Add(tree.SceneId!);
+        var at = tree.Transform.Position;
+        Strike(tree);
+        GatherAround(at);
+        Assert.True(Record.IsObjectRemoved(tree.SceneId!));
+    }
+
+    /// <summary>Mines the nearest rock with the pickaxe and gathers its stones (and a flint, now and then).</summary>
+    private void MineRock()
+    {
+        Equip("pickaxe");
+        var rock = NearestNamed("Rock");
+        felled.Add(rock.SceneId!);
+        var at = rock.Transform.Position;
+        Strike(rock);
+        GatherAround(at);
+        Assert.True(Record.IsObjectRemoved(rock.SceneId!));
+    }
+
+    private Construction bench = null!;
+    private Construction fire = null!;
+
+    /// <summary>A workbench and a campfire by the start, the fire lit with wood.</summary>
+    private void Camp()
+    {
+        var camp = Character.Transform.Position;
+        bench = Build("workbench", camp + new Vector3(3f, 0f, 0f));
+        fire = Build("campfire", camp + new Vector3(-3f, 0f, 0f));
+        StandBy(fire.Object);
+        MergeOn("wood", fire.GetSelectable()!);
+        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire does not burn");
+    }
+
+    /// <summary>
+    /// Walks up to each supply crate, watches the video on the reward panel and takes what falls out: the fibre
+    /// for the rod comes from these crates.
+    /// </summary>
+    private void OpenSupplyCrates()
+    {
+        foreach (var crate in Scene.Roots.Where(o => o.Name.StartsWith("SupplyCrate", StringComparison.Ordinal)).ToList())
+        {
+            int fiber = Record.CountItemType("fiber");
+            StandBy(crate, 3f);
+            TapObject(crate);
+            var panel = TheUI.Get()!.body_reward_ui!;
+            host.WaitUntil(panel.IsVisible, 600, $"the reward panel at {crate.Name}");
+            TapButton("RewardPanel/Card/Watch");
+            var destruct = crate.GetComponent<Destructible>()!;
+            host.WaitUntil(destruct.IsDead, 600, $"the video to open {crate.Name}");
+            Assert.False(panel.IsVisible());
+            Assert.True(Record.IsObjectRemoved(crate.SceneId!));
+            host.StepSeconds(1f);
+            TapUpAround(crate.Transform.Position, 4f);
+            Assert.Equal(fiber + 2, Record.CountItemType("fiber"));
+        }
+        lock (logged) Assert.Equal(2, logged.Count(l => l.Contains(RewardedAdsScript.FinishedLine)));
+    }
+
+    /// <summary>More wood and a flint, then a fishing rod, a shovel and (at the workbench) a watering can.</summary>
+    private void MoreTools()
+    {
+        while (Record.CountItemType("wood") < 8) FellTree();
+        while (Record.CountItemType("flint") < 1 || Record.CountItemType("stone") < 4) MineRock();
+        CraftOnScreen("fishing_rod");
+        CraftOnScreen("shovel");
+        StandBy(bench.Object);
+        CraftOnScreen("watering_can");
+        Assert.Equal((1, 1, 1), (Record.CountItemType("fishing_rod"), Record.CountItemType("shovel"), Record.CountItemType("watering_can")));
+        TapButton("Gameplay/Craft"); // the crafting screen closes
+    }
+
+    /// <summary>Digs the soft ground with the shovel: a golden key at one spot, carrot seeds at another.</summary>
+    private void DigSpots()
+    {
+        Equip("shovel");
+        int keys = Preferences.GetInt(SaveSystem.KeyCountKey);
+        foreach (var id in new[] { "cMNmJlGxhSt0", "lZcOTs8FybLy" })
+        {
+            var spot = Scene.Roots.First(o => o.SceneId == id);
+            var at = spot.Transform.Position;
+            StandBy(spot, 2f);
+            TapObject(spot);
+            host.WaitUntil(() => spot.IsDestroyed || (spot.GetComponent<Destructible>()?.IsDead() ?? true), 600, $"{spot.Name} dug");
+            host.StepSeconds(1.5f);
+            TapUpAround(at);
+        }
+        Assert.Equal(2, Record.CountItemType("carrot_seed"));
+        Assert.Equal(keys + 1, Preferences.GetInt(SaveSystem.KeyCountKey));
+        host.Step(5);
+        Assert.Equal((keys + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TheUI.Get()!.key_count!.Text);
+    }
+
+    /// <summary>The rod in hand, a tap on the lake by the shore: 钓鱼 from its menu, and a fish on the line.</summary>
+    private void CatchFish()
+    {
+        Equip("fishing_rod");
+        var lake = Scene.Roots.First(o => o.Name == "Lake");
+        var wet = GoToShore(lake);
+        var menu = TapForMenu(wet, lake.GetComponent<Selectable>()!);
+        Assert.Equal("喝水 钓鱼", ScreensWorld.Titles(menu));
+        TapWidget(MenuButton(menu, "钓鱼"));
+        host.WaitUntil(() => Record.CountItemType("raw_fish") == 1, 600, "a fish");
+        Assert.False(Character.IsFishing());
+        Assert.Equal(40f, Record.GetEquippedItemSlot(0)!.durability, 0.01f); // casting does not wear the rod
+    }
+
+    /// <summary>Back at the camp: the fish's cell, then a tap on the burning campfire cooks it; then it is eaten.</summary>
+    private void CookAndEatFish()
+    {
+        StandBy(fire.Object, 2.5f);
+        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out");
+        TapCell("raw_fish");
+        TapObject(fire.Object);
+        host.WaitUntil(() => Record.CountItemType("cooked_fish") == 1, 600, "the fish cooked");
+        Assert.Equal(0, Record.CountItemType("raw_fish"));
+        float hunger = Record.GetAttributeValue(AttributeType.Hunger);
+        ItemMenu("cooked_fish", "吃");
+        host.StepSeconds(1f);
+        Assert.Equal(0, Record.CountItemType("cooked_fish"));
+        Assert.Equal(Math.Min(100f, hunger + 30f), Record.GetAttributeValue(AttributeType.Hunger), 0.5f);
+        AssertBarsShowTheRecord();
+    }
+
+    private SceneObject Pond => Scene.Roots.First(o => o.Name == "Pond 2");
+
+    /// <summary>A tap on the pond by the shore and 喝水 from its menu; the thirst bar fills.</summary>
+    private void DrinkAtPond()
+    {
+        var wet = GoToShore(Pond);
+        float thirst = Record.GetAttributeValue(AttributeType.Thirst);
+        Assert.True(thirst < 99f, $"not thirsty yet: {thirst}");
+        var menu = TapForMenu(wet, Pond.GetComponent<Selectable>()!);
+        Assert.Equal("喝水", ScreensWorld.Titles(menu));
+        TapWidget(MenuButton(menu, "喝水"));
+        host.StepSeconds(1f);
+        Assert.Equal(Math.Min(100f, thirst + 25f), Record.GetAttributeValue(AttributeType.Thirst), 0.5f);
+        AssertBarsShowTheRecord();
+    }
+
+    /// <summary>Sows a carrot seed by the camp: 种植 from the seed's menu, then a tap on free ground.</summary>
+    private Plant Sow(Vector3 near)
+    {
+        int seeds = Record.CountItemType("carrot_seed");
+        var before = Plant.GetAll().ToHashSet();
+        ItemMenu("carrot_seed", "种植");
+        var preview = Character.GetCurrentBuildable()!;
+        Assert.NotNull(preview);
+        var terrain = Scene.FindComponent<TerrainGenerator>()!;
+        var spot = Enumerable.Range(0, 48).Select(i => near + Animal.Yaw(new Vector3(1f + i / 8 * 0.6f, 0f, 0f), i * 45f))
+            .Select(p => p with { Y = terrain.GroundHeight(p.X, p.Z) })
+            .First(p => { preview.Transform.Position = p; return preview.CheckIfCanBuild(); });
+        var screen = Camera.FindMain(Scene)!.WorldToScreenPoint(spot);
+        host.Tap(new Vector2(screen.X, screen.Y));
+        host.WaitUntil(() => !Character.IsBuildMode(), 600, "the seed sown");
+        host.StepSeconds(1.2f);
+        Assert.Equal(seeds - 1, Record.CountItemType("carrot_seed"));
+        var plant = Plant.GetAll().Single(p => !before.Contains(p) && p.Scene == Scene);
+        Assert.Equal(0, plant.growth_stage);
+        Assert.NotNull(Record.GetSowedPlant(plant.GetUID()));
+        return plant;
+    }
+
+    /// <summary>The can from the pond (灌满水壶 by the shore), then in hand, a tap on the sprout waters it.</summary>
+    private void Water(Plant plant)
+    {
+        GoToShore(Pond);
+        ItemMenu("watering_can", "灌满水壶");
+        Assert.Equal(1, Record.CountItemType("watering_can"));
+        Equip("watering_can");
+        Assert.Equal(8f, Record.GetEquippedItemSlot(0)!.durability, 0.01f);
+        StandBy(plant.Object, 2f);
+        TapObject(plant.Object);
+        host.WaitUntil(plant.HasWater, 600, "the sprout watered");
+        host.StepSeconds(1.2f);
+        Assert.Equal(7f, Record.GetEquippedItemSlot(0)!.durability, 0.01f);
+    }
+
+    /// <summary>Taps an animal with the axe in hand until it falls; returns the meat it left.</summary>
+    private void Hunt(string name)
+    {
+        Equip("axe");
+        var animal = NearestNamed(name);
+        var destruct = animal.GetComponent<Destructible>()!;
+        int meat = Record.CountItemType("raw_meat");
+        for (int tries = 0; tries < 40 && !destruct.IsDead(); tries++)
+        {
+            StandBy(animal, 1.6f);
+            TapObject(animal);
+            host.StepSeconds(1.5f);
+        }
+        Assert.True(destruct.IsDead(), $"{animal.Name} still stands with {destruct.hp} hp");
+        var at = animal.Transform.Position;
+        host.StepSeconds(1f);
+        TapUpAround(at, 4f);
+        Assert.True(Record.CountItemType("raw_meat") > meat, $"no meat from {animal.Name}");
+    }
+
+    /// <summary>Waits in game hours at a faster clock.</summary>
+    private void UntilHour(float hour, int day)
+    {
+        Hours(Math.Max(0f, day * 24f + hour - (Record.day * 24f + Record.day_time)));
+    }
+
+    /// <summary>Before bed: the cooked meat from the crate eaten, and drinks at the pond until the thirst bar is full.</summary>
+    private void Supper()
+    {
+        float hunger = Record.GetAttributeValue(AttributeType.Hunger);
+        ItemMenu("cooked_meat", "吃");
+        host.StepSeconds(1f);
+        Assert.Equal(Math.Min(100f, hunger + 35f), Record.GetAttributeValue(AttributeType.Hunger), 0.5f);
+        var wet = GoToShore(Pond);
+        while (Record.GetAttributeValue(AttributeType.Thirst) < 99f)
+        {
+            float thirst = Record.GetAttributeValue(AttributeType.Thirst);
+            TapWidget(MenuButton(TapForMenu(wet, Pond.GetComponent<Selectable>()!), "喝水"));
+            host.StepSeconds(1f);
+            Assert.Equal(Math.Min(100f, thirst + 25f), Record.GetAttributeValue(AttributeType.Thirst), 0.5f);
+        }
+        AssertBarsShowTheRecord();
+    }
+
+    private SceneObject OldBed => Scene.Roots.First(o => o.Name == "OldCamp Bed");
+
+    /// <summary>After dark, a tap on the old camp's bed and 睡觉; the clock runs fast till morning; a tap wakes.</summary>
+    private int SleepThroughTheNight()
+    {
+        UntilHour(19.5f, 1);
+        Supper();
+        UntilHour(20f, 1);
+        var bed = OldBed;
+        StandBy(bed, 2f);
+        var menu = TapForMenu(bed.Transform.Position + new Vector3(0f, 0.3f, 0f), bed.GetComponent<Selectable>()!);
+        var wakeSpot = Character.Transform.Position;
+        TapWidget(MenuButton(menu, "睡觉"));
+        Assert.True(Character.IsSleeping(), "not asleep");
+        Assert.Equal(8f, TheGame.Get()!.speed_multiplier);
+        float start = Record.day_time;
+        host.StepSeconds(2f);
+        // Eight times the clock: 2 s at 24 game seconds a second is 384 game seconds.
+        Assert.InRange(Record.day_time - start, 0.1f, 0.12f);
+        var overlay = Scene.FindComponent<SleepOverlay>()!;
+        Assert.True(overlay.panel!.IsVisible(), "no sleep screen");
+        var den = Scene.Roots.First(o => o.Name.StartsWith("WolfDen", StringComparison.Ordinal));
+        Assert.Empty(den.GetComponentsInChildren<Animal>());
+        float health = Record.GetAttributeValue(AttributeType.Health);
+        if (!host.StepUntil(() => Record.day == 2 && Record.day_time >= 6.05f, 40000))
+            Assert.Fail($"no morning: day {Record.day} {Record.day_time}, asleep {Character.IsSleeping()}, speed {TheGame.Get()!.speed_multiplier}, health {Record.GetAttributeValue(AttributeType.Health)}, at {Character.Transform.Position}, paused {TheGame.Get()!.IsPaused()}");
+        Assert.True(Character.IsSleeping(), "woke up in the night");
+        int wolves = den.GetComponentsInChildren<Animal>().Count();
+        Assert.True(Record.GetAttributeValue(AttributeType.Health) >= health, "hurt in the night");
+        host.Step(2);
+        Assert.Contains(TimeClockUI.TimeText(Record.day_time), overlay.clock!.Text);
+        host.Tap(overlay.veil!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        host.Step(5);
+        Assert.False(Character.IsSleeping());
+        Assert.Equal(1f, TheGame.Get()!.speed_multiplier);
+        Assert.True(Vector3.Distance(wakeSpot, Character.Transform.Position) < 0.3f);
+        AssertClockShowsTheRecord();
+        return wolves;
+    }
+
+    /// <summary>A tap on the grown carrot and 采摘 from its menu: the carrot goes to the bag, the plant is gone.</summary>
+    private void Harvest(string uid)
+    {
+        // Each stage is a new object under the same id.
+        var plant = Plant.GetByUID(uid)!;
+        Assert.Equal(2, Record.GetSowedPlant(uid)!.growth_stage);
+        Assert.Equal(2, plant.growth_stage);
+        Assert.True(plant.HasFruit(), "no carrot on the plant");
+        Equip("axe"); // not the can: a tap with it would water
+        StandBy(plant.Object, 2f);
+        var menu = TapForMenu(plant.Transform.Position + new Vector3(0f, 0.2f, 0f), plant.GetComponent<Selectable>()!);
+        TapWidget(MenuButton(menu, "采摘"));
+        host.WaitUntil(() => Record.CountItemType("carrot") == 1, 600, "the carrot");
+        host.StepSeconds(1f);
+        Assert.True(plant.IsDestroyed, "the carrot plant stands after its harvest");
+        Assert.Null(Record.GetSowedPlant(uid));
+    }
+
+
     [Fact]
     public void The_first_hour_from_a_new_game_to_a_load_that_finds_everything_as_it_was()
     {
@@ -202,59 +609,54 @@ public sealed class FirstHourTests : IDisposable
         StartFromMenu("NewGame");
         Assert.Empty(Record.inventory);
         Assert.Equal(1, Record.day);
+        AssertClockShowsTheRecord();
 
-        // Sticks and stones, each by a tap where it lies.
-        for (int i = 0; i < 6; i++) PickUp("Stick");
-        for (int i = 0; i < 7; i++) PickUp("Stone");
-        Assert.Equal((6, 7), (Record.CountItemType("wood"), Record.CountItemType("stone")));
-        Assert.Equal("wood", InventoryBar.Get()!.GetSlot(0)!.GetItem()?.id);
-
-        CraftOnScreen("axe");
-        CraftOnScreen("pickaxe");
-        Assert.Equal((1, 1), (Record.CountItemType("axe"), Record.CountItemType("pickaxe")));
-        Assert.Equal((2, 2), (Record.CountItemType("wood"), Record.CountItemType("stone")));
-
-        // A tree and a rock, their loot gathered.
-        Equip("axe");
-        var tree = NearestNamed("Tree");
-        string treeId = tree.SceneId!;
-        var treeAt = tree.Transform.Position;
-        Strike(tree);
-        GatherAround(treeAt);
-        Assert.True(Record.IsObjectRemoved(treeId));
-        Equip("pickaxe");
-        var rock = NearestNamed("Rock");
-        string rockId = rock.SceneId!;
-        var rockAt = rock.Transform.Position;
-        Strike(rock);
-        GatherAround(rockAt);
-        Assert.True(Record.IsObjectRemoved(rockId));
+        FirstTools();
+        FellTree();
+        MineRock();
         for (int i = 0; i < 4; i++) PickUp("Stick");
         Assert.True(Record.CountItemType("wood") >= 9, $"wood {Record.CountItemType("wood")}");
         Assert.True(Record.CountItemType("stone") >= 5, $"stone {Record.CountItemType("stone")}");
+        Camp();
+        var home = Character.Transform.Position;
 
-        // A workbench and a campfire by the start, the fire lit with wood.
-        var camp = Character.Transform.Position;
-        var bench = Build("workbench", camp + new Vector3(3f, 0f, 0f));
-        var fire = Build("campfire", camp + new Vector3(-3f, 0f, 0f));
-        var pit = fire.GetComponent<Firepit>()!;
-        StandBy(fire.Object);
-        MergeOn("wood", fire.GetSelectable()!);
-        Assert.True(pit.IsOn(), "the campfire does not burn");
-
+        OpenSupplyCrates();
+        MoreTools();
+        DigSpots();
+        CatchFish();
+        CookAndEatFish();
+        DrinkAtPond();
+        StandBy(bench.Object, 3f);
+        var carrot = Sow(home + new Vector3(0f, 0f, 4f));
+        string carrotId = carrot.GetUID();
+        Water(carrot);
+        Hunt("Rabbit");
+        float health = Record.GetAttributeValue(AttributeType.Health);
+        Hunt("Boar");
+        Assert.True(Record.GetAttributeValue(AttributeType.Health) < health, "the boar never struck back");
+        AssertBarsShowTheRecord();
+        int wolves = SleepThroughTheNight();
+        Log.Info($"first hour: {wolves} wolves at the den");
+        UntilHour(Math.Max(Record.day_time, 6.1f), Record.day);
+        Harvest(carrotId);
+        StandBy(bench.Object, 3f);
+        string sproutId = Sow(Character.Transform.Position + new Vector3(0f, 0f, 3f)).GetUID();
+        Hours(1f);
+        ItemMenu("stone", "丢弃");
+        Assert.NotEmpty(Record.dropped_items);
         Assert.Empty(Errors());
 
-        // Save, close, start again with 开始游戏.
-        Record.Save();
-        var saved = SaveFileWriter.ToBytes(Record);
-        TheGame.Get()!.Save();
+        // Save with the button, close, start again with 开始游戏.
+        TapButton("Gameplay/Save");
         var inventory = Record.inventory.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity));
         var equipped = Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.item_id);
         var built = Record.built_constructions.Keys.ToHashSet();
         var dropped = Record.dropped_items.Keys.ToHashSet();
+        var sowed = Record.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage);
         var (day, time) = (Record.day, Record.day_time);
         var attributes = Record.attributes.ToDictionary(p => p.Key, p => p.Value);
-        int keys = Preferences.GetInt("keycount");
+        int keys = Preferences.GetInt(SaveSystem.KeyCountKey);
+        int stage = Record.GetSowedPlant(sproutId)!.growth_stage;
         host.Runtime.Shutdown();
         PlayerData.Unload();
         SaveSystem.Reset();
@@ -265,14 +667,19 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(equipped, Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.item_id));
         Assert.Equal(built, Record.built_constructions.Keys.ToHashSet());
         Assert.Equal(dropped, Record.dropped_items.Keys.ToHashSet());
+        Assert.Equal(sowed, Record.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage));
         Assert.Equal(day, Record.day);
         Assert.InRange(Record.day_time, time, time + 0.5f);
         foreach (var (type, value) in attributes) Assert.InRange(Record.attributes[type], value - 1f, value + 0.01f);
-        Assert.Equal(keys, Preferences.GetInt("keycount"));
-        Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == treeId && !o.IsDestroyed));
-        Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == rockId && !o.IsDestroyed));
+        Assert.Equal(keys, Preferences.GetInt(SaveSystem.KeyCountKey));
+        AssertClockShowsTheRecord();
+        AssertBarsShowTheRecord();
+        foreach (var id in felled) Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == id && !o.IsDestroyed));
         foreach (var uid in built) Assert.NotNull(UniqueID.GetByID(uid));
+        foreach (var uid in dropped) Assert.NotNull(UniqueID.GetByID(uid));
+        var again = Plant.GetAll().Single(p => p.Scene == Scene && p.GetUID() == sproutId);
+        Assert.Equal(stage, again.growth_stage);
+        Assert.True(Scene.FindComponents<Construction>().First(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!.IsOn());
         Assert.Empty(Errors());
-        _ = saved; _ = bench;
     }
 }
