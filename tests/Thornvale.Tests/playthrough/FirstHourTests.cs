@@ -583,24 +583,35 @@ public sealed class FirstHourTests : IDisposable
         return wolves;
     }
 
-    /// <summary>A tap on the grown carrot and 采摘 from its menu: the carrot goes to the bag, the plant is gone.</summary>
+    /// <summary>
+    /// A tap on the grown carrot picks it (采摘 runs by itself). With a full bag the tip says so and the carrot stays;
+    /// the saplings dropped (丢弃 from their menu) make room, and a second tap takes it and the plant is gone.
+    /// </summary>
     private void Harvest(string uid)
     {
         // Each stage is a new object under the same id.
         var plant = Plant.GetByUID(uid)!;
         Assert.Equal(2, Record.GetSowedPlant(uid)!.growth_stage);
-        Assert.Equal(2, plant.growth_stage);
         Assert.True(plant.HasFruit(), "no carrot on the plant");
         Equip("axe"); // not the can: a tap with it would water
         StandBy(plant.Object, 2f);
-        var menu = TapForMenu(plant.Transform.Position + new Vector3(0f, 0.2f, 0f), plant.GetComponent<Selectable>()!);
-        TapWidget(MenuButton(menu, "采摘"));
+        Assert.Equal(PlayerData.inventory_size, Record.inventory.Count);
+        TapObject(plant.Object);
+        host.StepSeconds(1.5f);
+        Assert.Equal(Item.FullTip, Tip);
+        Assert.True(plant.HasFruit());
+        int saplings = Record.CountItemType("sapling");
+        ItemMenu("sapling", "丢弃");
+        host.StepSeconds(1f);
+        Assert.Equal(0, Record.CountItemType("sapling"));
+        var dropped = Assert.Single(Record.dropped_items.Values);
+        Assert.Equal(("sapling", saplings), (dropped.item_id, dropped.quantity));
+        TapObject(plant.Object);
         host.WaitUntil(() => Record.CountItemType("carrot") == 1, 600, "the carrot");
         host.StepSeconds(1f);
         Assert.True(plant.IsDestroyed, "the carrot plant stands after its harvest");
         Assert.Null(Record.GetSowedPlant(uid));
     }
-
 
     [Fact]
     public void The_first_hour_from_a_new_game_to_a_load_that_finds_everything_as_it_was()
@@ -642,8 +653,6 @@ public sealed class FirstHourTests : IDisposable
         StandBy(bench.Object, 3f);
         string sproutId = Sow(Character.Transform.Position + new Vector3(0f, 0f, 3f)).GetUID();
         Hours(1f);
-        ItemMenu("stone", "丢弃");
-        Assert.NotEmpty(Record.dropped_items);
         Assert.Empty(Errors());
 
         // Save with the button, close, start again with 开始游戏.
@@ -657,9 +666,13 @@ public sealed class FirstHourTests : IDisposable
         var attributes = Record.attributes.ToDictionary(p => p.Key, p => p.Value);
         int keys = Preferences.GetInt(SaveSystem.KeyCountKey);
         int stage = Record.GetSowedPlant(sproutId)!.growth_stage;
+        Assert.Equal(1, keys);
+        bool fireOn = fire.GetComponent<Firepit>()!.IsOn();
+        // Closed: nothing of the run stays in memory; the save and the preferences are read back from their files.
         host.Runtime.Shutdown();
         PlayerData.Unload();
         SaveSystem.Reset();
+        Preferences.ForgetLoaded();
 
         OpenStartScreen();
         StartFromMenu("Start");
@@ -679,7 +692,8 @@ public sealed class FirstHourTests : IDisposable
         foreach (var uid in dropped) Assert.NotNull(UniqueID.GetByID(uid));
         var again = Plant.GetAll().Single(p => p.Scene == Scene && p.GetUID() == sproutId);
         Assert.Equal(stage, again.growth_stage);
-        Assert.True(Scene.FindComponents<Construction>().First(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!.IsOn());
+        Assert.Equal(fireOn, Scene.FindComponents<Construction>().First(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!.IsOn());
+        Assert.Equal(keys.ToString(System.Globalization.CultureInfo.InvariantCulture), TheUI.Get()!.key_count!.Text);
         Assert.Empty(Errors());
     }
 }
