@@ -545,10 +545,20 @@ public sealed class FirstHourTests : IDisposable
 
     private SceneObject OldBed => Scene.Roots.First(o => o.Name == "OldCamp Bed");
 
-    /// <summary>After dark, a tap on the old camp's bed and 睡觉; the clock runs fast till morning; a tap wakes.</summary>
-    private int SleepThroughTheNight()
+    private SceneObject Den => Scene.Roots.First(o => o.Name.StartsWith("WolfDen", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Dusk brings wolves out of their den in the forest. After supper, a tap on the old camp's bed and 睡觉: the
+    /// clock runs eight times as fast under the sleep screen; the wolves keep to the forest, far beyond their sight
+    /// of the camp, so the night passes unharmed; a tap on the screen in the morning gets the character up.
+    /// </summary>
+    private void SleepThroughTheNight()
     {
+        Assert.Empty(Den.GetComponentsInChildren<Animal>());
         UntilHour(19.5f, 1);
+        var wolves = Den.GetComponentsInChildren<Animal>();
+        Assert.NotEmpty(wolves);
+        Assert.All(wolves, w => Assert.Equal(AnimalBehavior.Aggressive, w.behavior));
         Supper();
         UntilHour(20f, 1);
         var bed = OldBed;
@@ -564,14 +574,13 @@ public sealed class FirstHourTests : IDisposable
         Assert.InRange(Record.day_time - start, 0.1f, 0.12f);
         var overlay = Scene.FindComponent<SleepOverlay>()!;
         Assert.True(overlay.panel!.IsVisible(), "no sleep screen");
-        var den = Scene.Roots.First(o => o.Name.StartsWith("WolfDen", StringComparison.Ordinal));
-        Assert.Empty(den.GetComponentsInChildren<Animal>());
         float health = Record.GetAttributeValue(AttributeType.Health);
-        if (!host.StepUntil(() => Record.day == 2 && Record.day_time >= 6.05f, 40000))
-            Assert.Fail($"no morning: day {Record.day} {Record.day_time}, asleep {Character.IsSleeping()}, speed {TheGame.Get()!.speed_multiplier}, health {Record.GetAttributeValue(AttributeType.Health)}, at {Character.Transform.Position}, paused {TheGame.Get()!.IsPaused()}");
+        host.WaitUntil(() => Record.day == 2 && Record.day_time >= 6.05f, 40000, "the morning");
         Assert.True(Character.IsSleeping(), "woke up in the night");
-        int wolves = den.GetComponentsInChildren<Animal>().Count();
         Assert.True(Record.GetAttributeValue(AttributeType.Health) >= health, "hurt in the night");
+        wolves = Den.GetComponentsInChildren<Animal>();
+        Assert.NotEmpty(wolves);
+        Assert.All(wolves, w => Assert.True(Vector3.Distance(w.Transform.Position, bed.Transform.Position) > 3f * w.detect_range));
         host.Step(2);
         Assert.Contains(TimeClockUI.TimeText(Record.day_time), overlay.clock!.Text);
         host.Tap(overlay.veil!.GetComponent<RectTransform>()!.ScreenRect.Center);
@@ -580,7 +589,6 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(1f, TheGame.Get()!.speed_multiplier);
         Assert.True(Vector3.Distance(wakeSpot, Character.Transform.Position) < 0.3f);
         AssertClockShowsTheRecord();
-        return wolves;
     }
 
     /// <summary>
@@ -646,8 +654,7 @@ public sealed class FirstHourTests : IDisposable
         Hunt("Boar");
         Assert.True(Record.GetAttributeValue(AttributeType.Health) < health, "the boar never struck back");
         AssertBarsShowTheRecord();
-        int wolves = SleepThroughTheNight();
-        Log.Info($"first hour: {wolves} wolves at the den");
+        SleepThroughTheNight();
         UntilHour(Math.Max(Record.day_time, 6.1f), Record.day);
         Harvest(carrotId);
         StandBy(bench.Object, 3f);
