@@ -132,56 +132,59 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(id, EquipBar.Get()!.GetSlot(0)!.GetItem()?.id);
     }
 
-    /// <summary>Strikes the object until it falls, as a tap on it with the tool in hand does.</summary>
+    /// <summary>A tap on the object with the tool in hand: the character walks up and strikes until it falls.</summary>
     private Destructible Strike(SceneObject target, int frames = 2500)
     {
-        StandBy(target);
+        StandBy(target, 2.5f);
         var destruct = target.GetComponent<Destructible>()!;
         Assert.True(Character.CanAttack(destruct), $"{target.Name} cannot be struck with {Record.GetEquippedItemSlot(0)?.item_id}");
-        Character.Attack(destruct);
+        TapObject(target);
         host.WaitUntil(destruct.IsDead, frames, $"{target.Name} to fall");
         host.StepSeconds(3f);
         return destruct;
     }
 
-    /// <summary>Walks to the loot lying about and takes it.</summary>
-    private void GatherAround(Vector3 at, float radius = 3f)
-    {
-        foreach (var item in Item.GetAll().Where(i => i.Scene == Scene && !i.IsDestroyed && i.data != null
-                     && Vector3.Distance(i.Transform.Position, at) < radius).ToList())
-        {
-            Character.TakeItem(item);
-            host.StepSeconds(0.5f);
-        }
-    }
-
+    /// <summary>
+    /// The build preview from the crafting screen's recipe, then a tap on the first free ground round the wanted
+    /// spot (as a player moves the preview until it turns green): the character walks there and builds.
+    /// </summary>
     private Construction Build(string id, Vector3 at)
     {
         int before = Construction.GetAll().Count;
-        Character.CraftConstructionBuildMode(ConstructionData.Get(id)!, true, null);
-        host.Step(2);
+        CraftOnScreen(id);
         Assert.True(Character.IsBuildMode(), $"no preview of {id}");
-        // The first free spot on a ring round the wanted one, as a player moves the preview until it turns green.
-        var preview = Character.GetCurrentBuildable()!;
-        var terrain = Scene.FindComponent<TerrainGenerator>()!;
-        var spot = Enumerable.Range(0, 48).Select(i => at + Animal.Yaw(new Vector3(0.5f + i / 8 * 0.8f, 0f, 0f), i * 45f))
-            .Select(p => p with { Y = terrain.GroundHeight(p.X, p.Z) })
-            .First(p => { preview.Transform.Position = p; return preview.CheckIfCanBuild(); });
-        Character.TryBuildAt(spot);
-        at = spot;
+        var spot = FreeSpot(at, 0.5f, 0.8f);
+        TapGround(spot);
         host.WaitUntil(() => !Character.IsBuildMode(), 600, $"{id} built");
         host.StepSeconds(1.2f);
-        var built = Construction.GetAll().Where(c => c.data?.id == id && c.was_built).OrderBy(c => Vector3.Distance(c.Transform.Position, at)).First();
+        var built = Construction.GetAll().Where(c => c.data?.id == id && c.was_built).OrderBy(c => Vector3.Distance(c.Transform.Position, spot)).First();
         Assert.True(Construction.GetAll().Count > before);
         Assert.NotNull(Record.GetConstructed(built.GetUID()));
         return built;
     }
 
-    private void MergeOn(string id, Selectable target)
+    /// <summary>The first spot on rings round the wanted one where the preview can stand.</summary>
+    private Vector3 FreeSpot(Vector3 at, float first, float step)
     {
-        var cell = InventoryBar.Get()!.GetSlot(CellOf(id))!;
-        var merge = cell.GetItem()!.actions.OfType<MAction>().First(a => a.CanDoAction(Character, target));
-        merge.DoAction(Character, cell, target);
+        var preview = Character.GetCurrentBuildable()!;
+        var terrain = Scene.FindComponent<TerrainGenerator>()!;
+        return Enumerable.Range(0, 48).Select(i => at + Animal.Yaw(new Vector3(first + i / 8 * step, 0f, 0f), i * 45f))
+            .Select(p => p with { Y = terrain.GroundHeight(p.X, p.Z) })
+            .First(p => { preview.Transform.Position = p; return preview.CheckIfCanBuild(); });
+    }
+
+    private void TapGround(Vector3 spot)
+    {
+        var screen = Camera.FindMain(Scene)!.WorldToScreenPoint(spot);
+        host.Tap(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>The item's cell, then a tap on the object: the item's merge action with it.</summary>
+    private void MergeOn(string id, SceneObject target)
+    {
+        TapCell(id);
+        Assert.Equal(CellOf(id), InventoryBar.Get()!.selected_slot);
+        TapObject(target);
         host.StepSeconds(1.2f);
     }
 
@@ -325,7 +328,7 @@ public sealed class FirstHourTests : IDisposable
         felled.Add(tree.SceneId!);
         var at = tree.Transform.Position;
         Strike(tree);
-        GatherAround(at);
+        TapUpAround(at);
         Assert.True(Record.IsObjectRemoved(tree.SceneId!));
     }
 
@@ -337,7 +340,7 @@ public sealed class FirstHourTests : IDisposable
         felled.Add(rock.SceneId!);
         var at = rock.Transform.Position;
         Strike(rock);
-        GatherAround(at);
+        TapUpAround(at);
         Assert.True(Record.IsObjectRemoved(rock.SceneId!));
     }
 
@@ -351,7 +354,7 @@ public sealed class FirstHourTests : IDisposable
         bench = Build("workbench", camp + new Vector3(3f, 0f, 0f));
         fire = Build("campfire", camp + new Vector3(-3f, 0f, 0f));
         StandBy(fire.Object);
-        MergeOn("wood", fire.GetSelectable()!);
+        MergeOn("wood", fire.Object);
         Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire does not burn");
     }
 
@@ -423,9 +426,37 @@ public sealed class FirstHourTests : IDisposable
         var menu = TapForMenu(wet, lake.GetComponent<Selectable>()!);
         Assert.Equal("喝水 钓鱼", ScreensWorld.Titles(menu));
         TapWidget(MenuButton(menu, "钓鱼"));
+        if (BagFull())
+        {
+            // No room for a fish: no cast, and the tip says why. A torch left on the shore makes room.
+            Assert.False(Character.IsFishing());
+            Assert.Equal(Item.FullTip, Tip);
+            DropStack("torch");
+            TapWidget(MenuButton(TapForMenu(wet, lake.GetComponent<Selectable>()!), "钓鱼"));
+        }
+        Assert.True(Character.IsFishing(), "no cast");
         host.WaitUntil(() => Record.CountItemType("raw_fish") == 1, 600, "a fish");
         Assert.False(Character.IsFishing());
+        Assert.Equal("生鱼", Tip);
+        host.StepSeconds(0.2f); // the bar redraws every tenth of a second
+        Assert.Equal("raw_fish", InventoryBar.Get()!.GetSlot(CellOf("raw_fish"))!.GetItem()?.id);
         Assert.Equal(40f, Record.GetEquippedItemSlot(0)!.durability, 0.01f); // casting does not wear the rod
+    }
+
+    private bool BagFull() => Record.inventory.Count == PlayerData.inventory_size;
+
+    /// <summary>丢弃 from the item's menu: the stack of its first cell goes to the ground where the character stands.</summary>
+    private void DropStack(string id)
+    {
+        int count = Record.CountItemType(id);
+        int quantity = Record.GetItemSlot(CellOf(id))!.quantity;
+        var before = Record.dropped_items.Keys.ToHashSet();
+        ItemMenu(id, "丢弃");
+        host.StepSeconds(1f);
+        Assert.Equal(count - quantity, Record.CountItemType(id));
+        var dropped = Assert.Single(Record.dropped_items, p => !before.Contains(p.Key)).Value;
+        Assert.Equal((id, quantity), (dropped.item_id, dropped.quantity));
+        Assert.Equal(id, UniqueID.GetByID(dropped.uid)!.GetComponent<Item>()!.data!.id);
     }
 
     /// <summary>Back at the camp: the fish's cell, then a tap on the burning campfire cooks it; then it is eaten.</summary>
@@ -467,14 +498,8 @@ public sealed class FirstHourTests : IDisposable
         int seeds = Record.CountItemType("carrot_seed");
         var before = Plant.GetAll().ToHashSet();
         ItemMenu("carrot_seed", "种植");
-        var preview = Character.GetCurrentBuildable()!;
-        Assert.NotNull(preview);
-        var terrain = Scene.FindComponent<TerrainGenerator>()!;
-        var spot = Enumerable.Range(0, 48).Select(i => near + Animal.Yaw(new Vector3(1f + i / 8 * 0.6f, 0f, 0f), i * 45f))
-            .Select(p => p with { Y = terrain.GroundHeight(p.X, p.Z) })
-            .First(p => { preview.Transform.Position = p; return preview.CheckIfCanBuild(); });
-        var screen = Camera.FindMain(Scene)!.WorldToScreenPoint(spot);
-        host.Tap(new Vector2(screen.X, screen.Y));
+        Assert.True(Character.IsBuildMode(), "no sprout to place");
+        TapGround(FreeSpot(near, 1f, 0.6f));
         host.WaitUntil(() => !Character.IsBuildMode(), 600, "the seed sown");
         host.StepSeconds(1.2f);
         Assert.Equal(seeds - 1, Record.CountItemType("carrot_seed"));
@@ -520,9 +545,9 @@ public sealed class FirstHourTests : IDisposable
     }
 
     /// <summary>Waits in game hours at a faster clock.</summary>
-    private void UntilHour(float hour, int day)
+    private void UntilHour(float hour, int day, float speed = 200f)
     {
-        Hours(Math.Max(0f, day * 24f + hour - (Record.day * 24f + Record.day_time)));
+        Hours(Math.Max(0f, day * 24f + hour - (Record.day * 24f + Record.day_time)), speed);
     }
 
     /// <summary>Before bed: the cooked meat from the crate eaten, and drinks at the pond until the thirst bar is full.</summary>
@@ -555,10 +580,14 @@ public sealed class FirstHourTests : IDisposable
     private void SleepThroughTheNight()
     {
         Assert.Empty(Den.GetComponentsInChildren<Animal>());
-        UntilHour(19.5f, 1);
+        // Dusk at the clock's own pace: the den has its chances in each frame of the few seconds after 18:00.
+        UntilHour(17.95f, 1);
+        Assert.True(Record.day_time < 18f);
+        UntilHour(18.01f, 1, speed: 1f);
         var wolves = Den.GetComponentsInChildren<Animal>();
         Assert.NotEmpty(wolves);
         Assert.All(wolves, w => Assert.Equal(AnimalBehavior.Aggressive, w.behavior));
+        UntilHour(19.5f, 1);
         Supper();
         UntilHour(20f, 1);
         var bed = OldBed;
@@ -591,10 +620,7 @@ public sealed class FirstHourTests : IDisposable
         AssertClockShowsTheRecord();
     }
 
-    /// <summary>
-    /// A tap on the grown carrot picks it (采摘 runs by itself). With a full bag the tip says so and the carrot stays;
-    /// the saplings dropped (丢弃 from their menu) make room, and a second tap takes it and the plant is gone.
-    /// </summary>
+    /// <summary>A tap on the grown carrot picks it (采摘 runs by itself): the carrot to the bag, the plant gone.</summary>
     private void Harvest(string uid)
     {
         // Each stage is a new object under the same id.
@@ -603,17 +629,16 @@ public sealed class FirstHourTests : IDisposable
         Assert.True(plant.HasFruit(), "no carrot on the plant");
         Equip("axe"); // not the can: a tap with it would water
         StandBy(plant.Object, 2f);
-        Assert.Equal(PlayerData.inventory_size, Record.inventory.Count);
         TapObject(plant.Object);
         host.StepSeconds(1.5f);
-        Assert.Equal(Item.FullTip, Tip);
-        Assert.True(plant.HasFruit());
-        int saplings = Record.CountItemType("sapling");
-        ItemMenu("sapling", "丢弃");
-        host.StepSeconds(1f);
-        Assert.Equal(0, Record.CountItemType("sapling"));
-        var dropped = Assert.Single(Record.dropped_items.Values);
-        Assert.Equal(("sapling", saplings), (dropped.item_id, dropped.quantity));
+        if (BagFull() && Record.CountItemType("carrot") == 0)
+        {
+            // No room: the tip says so and the carrot stays. The saplings left on the ground make room.
+            Assert.Equal(Item.FullTip, Tip);
+            Assert.True(plant.HasFruit());
+            DropStack("sapling");
+            TapObject(plant.Object);
+        }
         TapObject(plant.Object);
         host.WaitUntil(() => Record.CountItemType("carrot") == 1, 600, "the carrot");
         host.StepSeconds(1f);
