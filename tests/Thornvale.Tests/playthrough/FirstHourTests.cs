@@ -247,6 +247,21 @@ public sealed class FirstHourTests : IDisposable
             Assert.Equal((int)MathF.Round(Record.GetAttributeValue(type)), Bar(type));
     }
 
+    /// <summary>Every inventory and equipment cell shows the item and count the record holds.</summary>
+    private void AssertCellsShowTheRecord()
+    {
+        host.StepSeconds(0.2f);
+        for (int cell = 0; cell < PlayerData.inventory_size; cell++)
+        {
+            var slot = InventoryBar.Get()!.GetSlot(cell)!;
+            var record = Record.GetItemSlot(cell);
+            Assert.Equal(record?.item_id, slot.GetItem()?.id);
+            if (record != null) Assert.Equal(record.quantity, slot.quantity);
+        }
+        for (int cell = 0; cell < 4; cell++)
+            Assert.Equal(Record.GetEquippedItemSlot(cell)?.item_id, EquipBar.Get()!.GetSlot(cell)!.GetItem()?.id);
+    }
+
     private void AssertClockShowsTheRecord()
     {
         var clock = Scene.FindComponent<TimeClockUI>()!;
@@ -318,14 +333,15 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal((2, 2), (Record.CountItemType("wood"), Record.CountItemType("stone")));
     }
 
-    private readonly List<string> felled = new();
+    /// <summary>The ids of the island's own objects the hour used up: trees, rocks, crates, dug spots.</summary>
+    private readonly List<string> removed = new();
 
     /// <summary>Fells the nearest tree with the axe and gathers its wood.</summary>
     private void FellTree()
     {
         Equip("axe");
         var tree = NearestNamed("Tree");
-        felled.Add(tree.SceneId!);
+        removed.Add(tree.SceneId!);
         var at = tree.Transform.Position;
         Strike(tree);
         TapUpAround(at);
@@ -337,7 +353,7 @@ public sealed class FirstHourTests : IDisposable
     {
         Equip("pickaxe");
         var rock = NearestNamed("Rock");
-        felled.Add(rock.SceneId!);
+        removed.Add(rock.SceneId!);
         var at = rock.Transform.Position;
         Strike(rock);
         TapUpAround(at);
@@ -376,6 +392,7 @@ public sealed class FirstHourTests : IDisposable
             host.WaitUntil(destruct.IsDead, 600, $"the video to open {crate.Name}");
             Assert.False(panel.IsVisible());
             Assert.True(Record.IsObjectRemoved(crate.SceneId!));
+            removed.Add(crate.SceneId!);
             host.StepSeconds(1f);
             TapUpAround(crate.Transform.Position, 4f);
             Assert.Equal(fiber + 2, Record.CountItemType("fiber"));
@@ -405,6 +422,7 @@ public sealed class FirstHourTests : IDisposable
         {
             var spot = Scene.Roots.First(o => o.SceneId == id);
             var at = spot.Transform.Position;
+            removed.Add(id);
             StandBy(spot, 2f);
             TapObject(spot);
             host.WaitUntil(() => spot.IsDestroyed || (spot.GetComponent<Destructible>()?.IsDead() ?? true), 600, $"{spot.Name} dug");
@@ -663,9 +681,11 @@ public sealed class FirstHourTests : IDisposable
         Assert.True(Record.CountItemType("stone") >= 5, $"stone {Record.CountItemType("stone")}");
         Camp();
         var home = Character.Transform.Position;
+        AssertCellsShowTheRecord();
 
         OpenSupplyCrates();
         MoreTools();
+        AssertCellsShowTheRecord();
         DigSpots();
         CatchFish();
         CookAndEatFish();
@@ -677,6 +697,7 @@ public sealed class FirstHourTests : IDisposable
         Hunt("Rabbit");
         float health = Record.GetAttributeValue(AttributeType.Health);
         Hunt("Boar");
+        AssertCellsShowTheRecord();
         Assert.True(Record.GetAttributeValue(AttributeType.Health) < health, "the boar never struck back");
         AssertBarsShowTheRecord();
         SleepThroughTheNight();
@@ -719,7 +740,9 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(keys, Preferences.GetInt(SaveSystem.KeyCountKey));
         AssertClockShowsTheRecord();
         AssertBarsShowTheRecord();
-        foreach (var id in felled) Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == id && !o.IsDestroyed));
+        AssertCellsShowTheRecord();
+        Assert.All(removed, id => Assert.True(Record.IsObjectRemoved(id), id));
+        foreach (var id in removed) Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == id && !o.IsDestroyed));
         foreach (var uid in built) Assert.NotNull(UniqueID.GetByID(uid));
         foreach (var uid in dropped) Assert.NotNull(UniqueID.GetByID(uid));
         var again = Plant.GetAll().Single(p => p.Scene == Scene && p.GetUID() == sproutId);
