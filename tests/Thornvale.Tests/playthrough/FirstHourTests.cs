@@ -496,18 +496,23 @@ public sealed class FirstHourTests : IDisposable
 
     private SceneObject Pond => Scene.Roots.First(o => o.Name == "Pond 2");
 
-    /// <summary>A tap on the pond by the shore and 喝水 from its menu; the thirst bar fills.</summary>
+    /// <summary>A tap on the pond by the shore and 喝水, its one action; the thirst bar fills by a drink's worth.</summary>
     private void DrinkAtPond()
     {
         var wet = GoToShore(Pond);
+        Assert.True(Record.GetAttributeValue(AttributeType.Thirst) < 99f, "not thirsty yet");
+        DrinkOnce(wet);
+        AssertBarsShowTheRecord();
+    }
+
+    private void DrinkOnce(Vector3 wet)
+    {
         float thirst = Record.GetAttributeValue(AttributeType.Thirst);
-        Assert.True(thirst < 99f, $"not thirsty yet: {thirst}");
         var menu = TapForMenu(wet, Pond.GetComponent<Selectable>()!);
         Assert.Equal("喝水", ScreensWorld.Titles(menu));
         TapWidget(MenuButton(menu, "喝水"));
         host.StepSeconds(1f);
         Assert.Equal(Math.Min(100f, thirst + 25f), Record.GetAttributeValue(AttributeType.Thirst), 0.5f);
-        AssertBarsShowTheRecord();
     }
 
     /// <summary>Sows a carrot seed by the camp: 种植 from the seed's menu, then a tap on free ground.</summary>
@@ -568,22 +573,31 @@ public sealed class FirstHourTests : IDisposable
         Hours(Math.Max(0f, day * 24f + hour - (Record.day * 24f + Record.day_time)), speed);
     }
 
-    /// <summary>Before bed: the cooked meat from the crate eaten, and drinks at the pond until the thirst bar is full.</summary>
+    /// <summary>Before bed: the cooked meat from a crate eaten, and drinks at the pond until the thirst bar is full.</summary>
     private void Supper()
     {
         float hunger = Record.GetAttributeValue(AttributeType.Hunger);
         ItemMenu("cooked_meat", "吃");
         host.StepSeconds(1f);
         Assert.Equal(Math.Min(100f, hunger + 35f), Record.GetAttributeValue(AttributeType.Hunger), 0.5f);
+        DrinkUntilFull();
+    }
+
+    private void DrinkUntilFull()
+    {
         var wet = GoToShore(Pond);
-        while (Record.GetAttributeValue(AttributeType.Thirst) < 99f)
-        {
-            float thirst = Record.GetAttributeValue(AttributeType.Thirst);
-            TapWidget(MenuButton(TapForMenu(wet, Pond.GetComponent<Selectable>()!), "喝水"));
-            host.StepSeconds(1f);
-            Assert.Equal(Math.Min(100f, thirst + 25f), Record.GetAttributeValue(AttributeType.Thirst), 0.5f);
-        }
+        while (Record.GetAttributeValue(AttributeType.Thirst) < 99f) DrinkOnce(wet);
         AssertBarsShowTheRecord();
+    }
+
+    /// <summary>In the morning: drinks at the pond until the thirst bar is full, and the carrot eaten.</summary>
+    private void Breakfast()
+    {
+        float hunger = Record.GetAttributeValue(AttributeType.Hunger);
+        ItemMenu("carrot", "吃");
+        host.StepSeconds(1f);
+        Assert.Equal(Math.Min(100f, hunger + 15f), Record.GetAttributeValue(AttributeType.Hunger), 0.5f);
+        DrinkUntilFull();
     }
 
     private SceneObject OldBed => Scene.Roots.First(o => o.Name == "OldCamp Bed");
@@ -703,9 +717,14 @@ public sealed class FirstHourTests : IDisposable
         SleepThroughTheNight();
         UntilHour(Math.Max(Record.day_time, 6.1f), Record.day);
         Harvest(carrotId);
+        Breakfast();
         StandBy(bench.Object, 3f);
         string sproutId = Sow(Character.Transform.Position + new Vector3(0f, 0f, 3f)).GetUID();
-        Hours(1f);
+        Hours(6.5f);
+        Assert.Equal(1, Record.GetSowedPlant(sproutId)!.growth_stage);
+        Assert.Equal(1, Plant.GetByUID(sproutId)!.growth_stage);
+        AssertBarsShowTheRecord();
+        AssertCellsShowTheRecord();
         Assert.Empty(Errors());
 
         // Save with the button, close, start again with 开始游戏.
@@ -713,7 +732,9 @@ public sealed class FirstHourTests : IDisposable
         var inventory = Record.inventory.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity));
         var equipped = Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.item_id);
         var built = Record.built_constructions.Keys.ToHashSet();
-        var dropped = Record.dropped_items.Keys.ToHashSet();
+        var dropped = Record.dropped_items.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity));
+        var durability = Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.durability);
+        var at = Character.Transform.Position;
         var sowed = Record.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage);
         var (day, time) = (Record.day, Record.day_time);
         var attributes = Record.attributes.ToDictionary(p => p.Key, p => p.Value);
@@ -732,7 +753,9 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(inventory, Record.inventory.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity)));
         Assert.Equal(equipped, Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.item_id));
         Assert.Equal(built, Record.built_constructions.Keys.ToHashSet());
-        Assert.Equal(dropped, Record.dropped_items.Keys.ToHashSet());
+        Assert.Equal(dropped, Record.dropped_items.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity)));
+        Assert.Equal(durability, Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.durability));
+        Assert.True(Vector3.Distance(at, Character.Transform.Position) < 1f, $"back at {Character.Transform.Position}, saved at {at}");
         Assert.Equal(sowed, Record.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage));
         Assert.Equal(day, Record.day);
         Assert.InRange(Record.day_time, time, time + 0.5f);
@@ -744,7 +767,11 @@ public sealed class FirstHourTests : IDisposable
         Assert.All(removed, id => Assert.True(Record.IsObjectRemoved(id), id));
         foreach (var id in removed) Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == id && !o.IsDestroyed));
         foreach (var uid in built) Assert.NotNull(UniqueID.GetByID(uid));
-        foreach (var uid in dropped) Assert.NotNull(UniqueID.GetByID(uid));
+        foreach (var (uid, (id, quantity)) in dropped)
+        {
+            var lying = UniqueID.GetByID(uid)!.GetComponent<Item>()!;
+            Assert.Equal((id, quantity), (lying.data!.id, lying.quantity));
+        }
         var again = Plant.GetAll().Single(p => p.Scene == Scene && p.GetUID() == sproutId);
         Assert.Equal(stage, again.growth_stage);
         Assert.Equal(fireOn, Scene.FindComponents<Construction>().First(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!.IsOn());
