@@ -567,6 +567,30 @@ public sealed class FirstHourTests : IDisposable
         Assert.True(Record.CountItemType("raw_meat") > meat, $"no meat from {animal.Name}");
     }
 
+    /// <summary>
+    /// The campfire burnt out in the night: the wood's cell, then a tap on the fire lays on wood. In the rain the
+    /// fire waits, unlit, with its wood, until the rain stops.
+    /// </summary>
+    private void RelightCampfire()
+    {
+        var pit = fire.GetComponent<Firepit>()!;
+        Assert.False(pit.IsOn(), "the campfire burns on after a night and a morning");
+        StandBy(fire.Object, 2.5f);
+        int wood = Record.CountItemType("wood");
+        MergeOn("wood", fire.Object);
+        Assert.Equal(wood - 1, Record.CountItemType("wood"));
+        Assert.Equal(pit.wood_add_fuel, pit.fuel, 0.1f);
+        var game = TheGame.Get()!;
+        if (game.is_rain)
+        {
+            Assert.False(pit.IsOn(), "a campfire burns in the rain");
+            host.WaitUntil(() => !game.is_rain, 10000, "the rain to stop");
+            host.Step();
+        }
+        Assert.True(pit.IsOn(), "the campfire does not light again");
+        Assert.True(fire.GetSelectable()!.HasGroup(pit.fire_group), "a cook would not find the fire");
+    }
+
     /// <summary>Waits in game hours at a faster clock.</summary>
     private void UntilHour(float hour, int day, float speed = 200f)
     {
@@ -723,6 +747,7 @@ public sealed class FirstHourTests : IDisposable
         Hours(6.5f);
         Assert.Equal(1, Record.GetSowedPlant(sproutId)!.growth_stage);
         Assert.Equal(1, Plant.GetByUID(sproutId)!.growth_stage);
+        RelightCampfire();
         AssertBarsShowTheRecord();
         AssertCellsShowTheRecord();
         Assert.Empty(Errors());
@@ -741,7 +766,7 @@ public sealed class FirstHourTests : IDisposable
         int keys = Preferences.GetInt(SaveSystem.KeyCountKey);
         int stage = Record.GetSowedPlant(sproutId)!.growth_stage;
         Assert.Equal(1, keys);
-        bool fireOn = fire.GetComponent<Firepit>()!.IsOn();
+        float fuel = fire.GetComponent<Firepit>()!.fuel;
         // Closed: nothing of the run stays in memory; the save and the preferences are read back from their files.
         host.Runtime.Shutdown();
         PlayerData.Unload();
@@ -774,7 +799,9 @@ public sealed class FirstHourTests : IDisposable
         }
         var again = Plant.GetAll().Single(p => p.Scene == Scene && p.GetUID() == sproutId);
         Assert.Equal(stage, again.growth_stage);
-        Assert.Equal(fireOn, Scene.FindComponents<Construction>().First(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!.IsOn());
+        var pit = Scene.FindComponents<Construction>().Single(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!;
+        Assert.Equal(fuel, pit.fuel, 0.6f);
+        Assert.Equal(!TheGame.Get()!.is_rain, pit.IsOn());
         Assert.Equal(keys.ToString(System.Globalization.CultureInfo.InvariantCulture), TheUI.Get()!.key_count!.Text);
         Assert.Empty(Errors());
     }
