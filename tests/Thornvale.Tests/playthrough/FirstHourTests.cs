@@ -4,10 +4,12 @@ using Thornvale.Platform;
 namespace Thornvale.Tests;
 
 /// <summary>
-/// The first hour of a new game on the real island, from the start screen to a night's sleep and a reload, step by
-/// step as a player plays it. Taps go through the controls: on lying items, objects, water, cells, the item and
-/// world menus, the crafting screen and the buttons. The few steps that call the operation a tap would reach say
-/// so and why.
+/// The first hour of a new game on the real island, from the start screen through a night's sleep to a reload,
+/// step by step as a player plays it. Every act is a tap through the controls: on lying items, trees, rocks,
+/// animals, water, the bed and the ground, on cells (a tap selects, a long press opens the item's menu), on the
+/// menus' buttons, the crafting screen, the reward panel, the sleep screen and the save button. Only the long walks
+/// between places are cut short (the character is put down near the next thing to tap, the camera with it), and
+/// waiting for the sun is done at a faster clock.
 /// </summary>
 public sealed class FirstHourTests : IDisposable
 {
@@ -287,7 +289,7 @@ public sealed class FirstHourTests : IDisposable
 
     // ---- the water ----
 
-    /// <summary>Where the shore meets a water surface: ground just above the water on the side facing the start.</summary>
+    /// <summary>Where the shore meets a water surface: the first ground just above the water, going round from the east.</summary>
     private (Vector3 shore, Vector3 water) Shore(SceneObject water)
     {
         var terrain = Scene.FindComponent<TerrainGenerator>()!;
