@@ -754,57 +754,113 @@ public sealed class FirstHourTests : IDisposable
         AssertCellsShowTheRecord();
         Assert.Empty(Errors());
 
-        // Save with the button, close, start again with 开始游戏.
+        // Save with the button, close, start again with 开始游戏; and once more from there, which must change nothing.
+        Assert.Equal(1, Preferences.GetInt(SaveSystem.KeyCountKey));
+        for (int round = 0; round < 2; round++)
+        {
+            var saved = SaveAndRestart();
+            Assert.Equal(1, Record.GetSowedPlant(sproutId)!.growth_stage);
+            Assert.Equal(1, Plant.GetByUID(sproutId)!.growth_stage);
+            saved.AssertFound(this);
+        }
+    }
+
+    /// <summary>Taps save, closes the game (nothing of the run stays in memory) and starts it again with 开始游戏.</summary>
+    private Saved SaveAndRestart()
+    {
         TapButton("Gameplay/Save");
-        var inventory = Record.inventory.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity));
-        var equipped = Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.item_id);
-        var built = Record.built_constructions.Keys.ToHashSet();
-        var dropped = Record.dropped_items.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity));
-        var durability = Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.durability);
-        var at = Character.Transform.Position;
-        var sowed = Record.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage);
-        var (day, time) = (Record.day, Record.day_time);
-        var attributes = Record.attributes.ToDictionary(p => p.Key, p => p.Value);
-        int keys = Preferences.GetInt(SaveSystem.KeyCountKey);
-        int stage = Record.GetSowedPlant(sproutId)!.growth_stage;
-        Assert.Equal(1, keys);
-        float fuel = fire.GetComponent<Firepit>()!.fuel;
-        // Closed: nothing of the run stays in memory; the save and the preferences are read back from their files.
+        var saved = new Saved(this);
         host.Runtime.Shutdown();
         PlayerData.Unload();
         SaveSystem.Reset();
-        Preferences.ForgetLoaded();
-
+        Preferences.ForgetLoaded(); // read back from its file, as after a restart
         OpenStartScreen();
         StartFromMenu("Start");
-        Assert.Equal(inventory, Record.inventory.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity)));
-        Assert.Equal(equipped, Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.item_id));
-        Assert.Equal(built, Record.built_constructions.Keys.ToHashSet());
-        Assert.Equal(dropped, Record.dropped_items.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity)));
-        Assert.Equal(durability, Record.equipped_items.ToDictionary(p => p.Key, p => p.Value.durability));
-        Assert.True(Vector3.Distance(at, Character.Transform.Position) < 1f, $"back at {Character.Transform.Position}, saved at {at}");
-        Assert.Equal(sowed, Record.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage));
-        Assert.Equal(day, Record.day);
-        Assert.InRange(Record.day_time, time, time + 0.5f);
-        foreach (var (type, value) in attributes) Assert.InRange(Record.attributes[type], value - 1f, value + 0.01f);
-        Assert.Equal(keys, Preferences.GetInt(SaveSystem.KeyCountKey));
-        AssertClockShowsTheRecord();
-        AssertBarsShowTheRecord();
-        AssertCellsShowTheRecord();
-        Assert.All(removed, id => Assert.True(Record.IsObjectRemoved(id), id));
-        foreach (var id in removed) Assert.Null(Scene.Roots.FirstOrDefault(o => o.SceneId == id && !o.IsDestroyed));
-        foreach (var uid in built) Assert.NotNull(UniqueID.GetByID(uid));
-        foreach (var (uid, (id, quantity)) in dropped)
+        return saved;
+    }
+
+    /// <summary>What the player had and had done when the save button was tapped.</summary>
+    private sealed class Saved
+    {
+        private readonly Dictionary<int, (string, int, float)> inventory;
+        private readonly Dictionary<int, (string, int, float)> equipped;
+        private readonly HashSet<string> built;
+        private readonly Dictionary<string, (string, int)> dropped;
+        private readonly Dictionary<string, int> sowed;
+        private readonly Dictionary<AttributeType, float> attributes;
+        private readonly (int, float) clock;
+        private readonly Vector3 at;
+        private readonly int keys;
+        private readonly float fuel;
+
+        public Saved(FirstHourTests t)
         {
-            var lying = UniqueID.GetByID(uid)!.GetComponent<Item>()!;
-            Assert.Equal((id, quantity), (lying.data!.id, lying.quantity));
+            var r = t.Record;
+            inventory = Cells(r.inventory);
+            equipped = Cells(r.equipped_items);
+            built = r.built_constructions.Keys.ToHashSet();
+            dropped = Dropped(r);
+            sowed = r.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage);
+            attributes = r.attributes.ToDictionary(p => p.Key, p => p.Value);
+            clock = (r.day, r.day_time);
+            at = t.Character.Transform.Position;
+            keys = Preferences.GetInt(SaveSystem.KeyCountKey);
+            fuel = Construction.GetAll().Single(c => c.Scene == t.Scene && !c.IsDestroyed && c.was_built && c.data?.id == "campfire").GetComponent<Firepit>()!.fuel;
         }
-        var again = Plant.GetAll().Single(p => p.Scene == Scene && p.GetUID() == sproutId);
-        Assert.Equal(stage, again.growth_stage);
-        var pit = Scene.FindComponents<Construction>().Single(c => c.data?.id == "campfire" && c.was_built).GetComponent<Firepit>()!;
-        Assert.Equal(fuel, pit.fuel, 0.6f);
-        Assert.Equal(!TheGame.Get()!.is_rain, pit.IsOn());
-        Assert.Equal(keys.ToString(System.Globalization.CultureInfo.InvariantCulture), TheUI.Get()!.key_count!.Text);
-        Assert.Empty(Errors());
+
+        private static Dictionary<int, (string, int, float)> Cells(Dictionary<int, InventoryItemData> cells) =>
+            cells.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity, p.Value.durability));
+
+        private static Dictionary<string, (string, int)> Dropped(PlayerData r) =>
+            r.dropped_items.ToDictionary(p => p.Key, p => (p.Value.item_id, p.Value.quantity));
+
+        public void AssertFound(FirstHourTests t)
+        {
+            var r = t.Record;
+            var scene = t.Scene;
+            AssertCells(inventory, Cells(r.inventory));
+            AssertCells(equipped, Cells(r.equipped_items));
+            Assert.Equal(built, r.built_constructions.Keys.ToHashSet());
+            Assert.Equal(dropped, Dropped(r));
+            Assert.Equal(sowed, r.sowed_plants.ToDictionary(p => p.Key, p => p.Value.growth_stage));
+            Assert.Equal(clock.Item1, r.day);
+            Assert.InRange(r.day_time, clock.Item2, clock.Item2 + 0.5f);
+            foreach (var (type, value) in attributes) Assert.InRange(r.attributes[type], value - 1f, value + 0.01f);
+            Assert.True(Vector3.Distance(at, t.Character.Transform.Position) < 1f, $"back at {t.Character.Transform.Position}, saved at {at}");
+            Assert.Equal(keys, Preferences.GetInt(SaveSystem.KeyCountKey));
+            Assert.Equal(keys.ToString(System.Globalization.CultureInfo.InvariantCulture), TheUI.Get()!.key_count!.Text);
+            t.AssertClockShowsTheRecord();
+            t.AssertBarsShowTheRecord();
+            t.AssertCellsShowTheRecord();
+
+            // The world: what was used up stays gone, and what the player made or left is there once.
+            Assert.All(t.removed, id => Assert.True(r.IsObjectRemoved(id), id));
+            foreach (var id in t.removed) Assert.Null(scene.Roots.FirstOrDefault(o => o.SceneId == id && !o.IsDestroyed));
+            var constructions = Construction.GetAll().Where(c => c.Scene == scene && !c.IsDestroyed && c.was_built).ToList();
+            Assert.Equal(built.Order(), constructions.Select(c => c.GetUID()).Order());
+            var plants = Plant.GetAll().Where(p => p.Scene == scene && !p.IsDestroyed && p.was_built).ToList();
+            Assert.Equal(sowed.Keys.Order(), plants.Select(p => p.GetUID()).Order());
+            foreach (var plant in plants) Assert.Equal(sowed[plant.GetUID()], plant.growth_stage);
+            foreach (var (uid, item) in dropped)
+            {
+                var lying = Assert.Single(Item.GetAll(), i => i.Scene == scene && !i.IsDestroyed && i.GetUID() == uid);
+                Assert.Equal(item, (lying.data!.id, lying.quantity));
+            }
+            var pit = Assert.Single(constructions, c => c.data?.id == "campfire").GetComponent<Firepit>()!;
+            Assert.Equal(fuel, pit.fuel, 0.6f);
+            Assert.Equal(!TheGame.Get()!.is_rain, pit.IsOn());
+            Assert.Empty(t.Errors());
+        }
+
+        private static void AssertCells(Dictionary<int, (string, int, float)> saved, Dictionary<int, (string, int, float)> found)
+        {
+            Assert.Equal(saved.Keys.Order(), found.Keys.Order());
+            foreach (var (cell, (id, quantity, durability)) in saved)
+            {
+                Assert.Equal((id, quantity), (found[cell].Item1, found[cell].Item2));
+                // Spoiling food goes on spoiling for the moments the load takes.
+                Assert.InRange(found[cell].Item3, durability - 0.5f, durability + 0.01f);
+            }
+        }
     }
 }
