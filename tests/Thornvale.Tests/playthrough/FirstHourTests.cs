@@ -105,8 +105,8 @@ public sealed class FirstHourTests : IDisposable
         host.StepSeconds(0.35f);
     }
 
-    /// <summary>Crafts through the crafting screen: the craft button, the recipe's category, the recipe, craft.</summary>
-    private void CraftOnScreen(string id)
+    /// <summary>The recipe on the crafting screen: the craft button, the recipe's category, the recipe.</summary>
+    private CraftInfoPanel ShowRecipe(string id)
     {
         var recipe = CraftData.Get(id)!;
         var ui = TheUI.Get()!;
@@ -115,7 +115,13 @@ public sealed class FirstHourTests : IDisposable
         TapWidget(CraftBar.Get()!.slots.First(s => recipe.HasGroup(s.group)));
         TapWidget(CraftSubBar.Get()!.slots.First(s => s.Object.ActiveSelf && s.GetCraftable() == recipe));
         host.StepSeconds(0.3f);
-        var info = CraftInfoPanel.Get()!;
+        return CraftInfoPanel.Get()!;
+    }
+
+    /// <summary>Crafts through the crafting screen: the recipe shown, then its craft button.</summary>
+    private void CraftOnScreen(string id)
+    {
+        var info = ShowRecipe(id);
         Assert.True(info.craft_btn!.IsInteractable(), $"the craft button of {id} is grey");
         TapWidget(info.craft_btn);
         host.StepSeconds(0.6f);
@@ -409,6 +415,9 @@ public sealed class FirstHourTests : IDisposable
         while (Record.CountItemType("flint") < 1 || Record.CountItemType("stone") < 4) MineRock();
         CraftOnScreen("fishing_rod");
         CraftOnScreen("shovel");
+        // The can needs the workbench near: grey by the pond, ready beside the bench.
+        GoToShore(Pond);
+        Assert.False(ShowRecipe("watering_can").craft_btn!.IsInteractable(), "the watering can is offered away from the workbench");
         StandBy(bench.Object);
         CraftOnScreen("watering_can");
         Assert.Equal((1, 1, 1), (Record.CountItemType("fishing_rod"), Record.CountItemType("shovel"), Record.CountItemType("watering_can")));
@@ -496,6 +505,23 @@ public sealed class FirstHourTests : IDisposable
         AssertBarsShowTheRecord();
     }
 
+    /// <summary>The hunt's meat cooked on the campfire while it burns: the cell, then a tap on the fire, once a piece.</summary>
+    private void CookMeat()
+    {
+        StandBy(fire.Object, 2.5f);
+        WaitOutTheRain();
+        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out before the meat");
+        int raw = Record.CountItemType("raw_meat");
+        int cooked = Record.CountItemType("cooked_meat");
+        for (int i = 0; i < raw; i++)
+        {
+            MergeOn("raw_meat", fire.Object);
+            host.WaitUntil(() => Record.CountItemType("cooked_meat") == cooked + i + 1, 600, "the meat cooked");
+        }
+        Assert.Equal(0, Record.CountItemType("raw_meat"));
+        Assert.Equal("熟肉", Tip);
+    }
+
     private SceneObject Pond => Scene.Roots.First(o => o.Name == "Pond 2");
 
     /// <summary>A tap on the pond by the shore and 喝水, its one action; the thirst bar fills by a drink's worth.</summary>
@@ -570,27 +596,36 @@ public sealed class FirstHourTests : IDisposable
     }
 
     /// <summary>
-    /// The campfire burnt out in the night: the wood's cell, then a tap on the fire lays on wood. In the rain the
-    /// fire waits, unlit, with its wood, until the rain stops.
+    /// The campfire has burnt down over the night: the wood's cell, then a tap on the fire lays on wood, and it burns
+    /// again (after the rain, if it rains).
     /// </summary>
     private void RelightCampfire()
     {
         var pit = fire.GetComponent<Firepit>()!;
-        Assert.False(pit.IsOn(), "the campfire burns on after a night and a morning");
+        Assert.True(pit.fuel < 1f, $"the campfire has {pit.fuel} h of fuel after a night and a morning");
+        float fuel = pit.fuel;
         StandBy(fire.Object, 2.5f);
         int wood = Record.CountItemType("wood");
         MergeOn("wood", fire.Object);
         Assert.Equal(wood - 1, Record.CountItemType("wood"));
-        Assert.Equal(pit.wood_add_fuel, pit.fuel, 0.1f);
-        var game = TheGame.Get()!;
-        if (game.is_rain)
-        {
-            Assert.False(pit.IsOn(), "a campfire burns in the rain");
-            host.WaitUntil(() => !game.is_rain, 10000, "the rain to stop");
-            host.Step();
-        }
+        Assert.Equal(fuel + pit.wood_add_fuel, pit.fuel, 0.1f);
+        WaitOutTheRain();
         Assert.True(pit.IsOn(), "the campfire does not light again");
         Assert.True(fire.GetSelectable()!.HasGroup(pit.fire_group), "a cook would not find the fire");
+    }
+
+    /// <summary>Rain puts the campfire out with its wood unburnt; when the rain stops it burns again.</summary>
+    private void WaitOutTheRain()
+    {
+        var game = TheGame.Get()!;
+        var pit = fire.GetComponent<Firepit>()!;
+        if (!game.is_rain) return;
+        float fuel = pit.fuel;
+        Assert.False(pit.IsOn(), "a campfire burns in the rain");
+        Assert.False(fire.GetSelectable()!.HasGroup(pit.fire_group), "a fire out in the rain still cooks");
+        host.WaitUntil(() => !game.is_rain, 10000, "the rain to stop");
+        host.Step();
+        Assert.Equal(fuel, pit.fuel, 0.01f);
     }
 
     /// <summary>Waits in game hours at a faster clock.</summary>
@@ -599,13 +634,16 @@ public sealed class FirstHourTests : IDisposable
         Hours(Math.Max(0f, day * 24f + hour - (Record.day * 24f + Record.day_time)), speed);
     }
 
-    /// <summary>Before bed: the cooked meat from a crate eaten, and drinks at the pond until the thirst bar is full.</summary>
+    /// <summary>Before bed: cooked meat eaten till the hunger bar is nearly full, and drinks at the pond till thirst is.</summary>
     private void Supper()
     {
-        float hunger = Record.GetAttributeValue(AttributeType.Hunger);
-        ItemMenu("cooked_meat", "吃");
-        host.StepSeconds(1f);
-        Assert.Equal(Math.Min(100f, hunger + 35f), Record.GetAttributeValue(AttributeType.Hunger), 0.5f);
+        while (Record.GetAttributeValue(AttributeType.Hunger) < 80f)
+        {
+            float hunger = Record.GetAttributeValue(AttributeType.Hunger);
+            ItemMenu("cooked_meat", "吃");
+            host.StepSeconds(1f);
+            Assert.Equal(Math.Min(100f, hunger + 35f), Record.GetAttributeValue(AttributeType.Hunger), 0.5f);
+        }
         DrinkUntilFull();
     }
 
@@ -664,7 +702,8 @@ public sealed class FirstHourTests : IDisposable
         float health = Record.GetAttributeValue(AttributeType.Health);
         host.WaitUntil(() => Record.day == 2 && Record.day_time >= 6.05f, 40000, "the morning");
         Assert.True(Character.IsSleeping(), "woke up in the night");
-        Assert.True(Record.GetAttributeValue(AttributeType.Health) >= health, "hurt in the night");
+        Assert.True(Record.GetAttributeValue(AttributeType.Health) >= health,
+            $"hurt in the night: {health} -> {string.Join(", ", Record.attributes.Select(p => p.Key + " " + p.Value))}, wolves {string.Join(";", Den.GetComponentsInChildren<Animal>().Select(w => w.Transform.Position + " " + w.state))}");
         wolves = Den.GetComponentsInChildren<Animal>();
         Assert.NotEmpty(wolves);
         Assert.All(wolves, w => Assert.True(Vector3.Distance(w.Transform.Position, bed.Transform.Position) > 3f * w.detect_range));
@@ -737,6 +776,7 @@ public sealed class FirstHourTests : IDisposable
         Hunt("Rabbit");
         float health = Record.GetAttributeValue(AttributeType.Health);
         Hunt("Boar");
+        CookMeat();
         AssertCellsShowTheRecord();
         Assert.True(Record.GetAttributeValue(AttributeType.Health) < health, "the boar never struck back");
         AssertBarsShowTheRecord();
