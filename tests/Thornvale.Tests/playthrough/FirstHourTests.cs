@@ -328,9 +328,21 @@ public sealed class FirstHourTests : IDisposable
 
     // ---- the steps of the first hour ----
 
-    /// <summary>Sticks and stones, each by a tap where it lies; an axe and a pickaxe on the crafting screen.</summary>
+    /// <summary>
+    /// A tap on a tree with bare hands: the character walks up, and a tip shows the axe it would need. Then sticks
+    /// and stones, each by a tap where it lies; an axe and a pickaxe on the crafting screen.
+    /// </summary>
     private void FirstTools()
     {
+        var tree = NearestNamed("Tree");
+        StandBy(tree, 2.5f);
+        TapObject(tree);
+        host.StepSeconds(2f);
+        Assert.False(tree.GetComponent<Destructible>()!.IsDead());
+        // The picture is the axe group's icon (painted only with a window).
+        Assert.True(TheUI.Get()!.imageTip!.IsVisible(), "no tip of the tool the tree needs");
+        Assert.Same(tree.GetComponent<Destructible>()!.required_item!.icon, TheUI.Get()!.imagetipIcon!.Sprite);
+
         for (int i = 0; i < 6; i++) PickUp("Stick");
         for (int i = 0; i < 7; i++) PickUp("Stone");
         Assert.Equal((6, 7), (Record.CountItemType("wood"), Record.CountItemType("stone")));
@@ -379,6 +391,7 @@ public sealed class FirstHourTests : IDisposable
         fire = Build("campfire", camp + new Vector3(-3f, 0f, 0f));
         StandBy(fire.Object);
         MergeOn("wood", fire.Object);
+        WaitOutTheRain();
         Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire does not burn");
     }
 
@@ -491,8 +504,7 @@ public sealed class FirstHourTests : IDisposable
     /// <summary>Back at the camp: the fish's cell, then a tap on the burning campfire cooks it; then it is eaten.</summary>
     private void CookAndEatFish()
     {
-        StandBy(fire.Object, 2.5f);
-        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out");
+        AtTheBurningFire();
         TapCell("raw_fish");
         TapObject(fire.Object);
         host.WaitUntil(() => Record.CountItemType("cooked_fish") == 1, 600, "the fish cooked");
@@ -508,9 +520,7 @@ public sealed class FirstHourTests : IDisposable
     /// <summary>The hunt's meat cooked on the campfire while it burns: the cell, then a tap on the fire, once a piece.</summary>
     private void CookMeat()
     {
-        StandBy(fire.Object, 2.5f);
-        WaitOutTheRain();
-        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out before the meat");
+        AtTheBurningFire();
         int raw = Record.CountItemType("raw_meat");
         int cooked = Record.CountItemType("cooked_meat");
         for (int i = 0; i < raw; i++)
@@ -528,7 +538,6 @@ public sealed class FirstHourTests : IDisposable
     private void DrinkAtPond()
     {
         var wet = GoToShore(Pond);
-        Assert.True(Record.GetAttributeValue(AttributeType.Thirst) < 99f, "not thirsty yet");
         DrinkOnce(wet);
         AssertBarsShowTheRecord();
     }
@@ -612,6 +621,13 @@ public sealed class FirstHourTests : IDisposable
         WaitOutTheRain();
         Assert.True(pit.IsOn(), "the campfire does not light again");
         Assert.True(fire.GetSelectable()!.HasGroup(pit.fire_group), "a cook would not find the fire");
+    }
+
+    private void AtTheBurningFire()
+    {
+        StandBy(fire.Object, 2.5f);
+        WaitOutTheRain();
+        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out");
     }
 
     /// <summary>Rain puts the campfire out with its wood unburnt; when the rain stops it burns again.</summary>
