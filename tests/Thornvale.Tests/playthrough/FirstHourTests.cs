@@ -504,10 +504,7 @@ public sealed class FirstHourTests : IDisposable
     /// <summary>Back at the camp: the fish's cell, then a tap on the burning campfire cooks it; then it is eaten.</summary>
     private void CookAndEatFish()
     {
-        AtTheBurningFire();
-        TapCell("raw_fish");
-        TapObject(fire.Object);
-        host.WaitUntil(() => Record.CountItemType("cooked_fish") == 1, 600, "the fish cooked");
+        Cook("raw_fish", "cooked_fish");
         Assert.Equal(0, Record.CountItemType("raw_fish"));
         float hunger = Record.GetAttributeValue(AttributeType.Hunger);
         ItemMenu("cooked_fish", "吃");
@@ -520,16 +517,25 @@ public sealed class FirstHourTests : IDisposable
     /// <summary>The hunt's meat cooked on the campfire while it burns: the cell, then a tap on the fire, once a piece.</summary>
     private void CookMeat()
     {
-        AtTheBurningFire();
-        int raw = Record.CountItemType("raw_meat");
-        int cooked = Record.CountItemType("cooked_meat");
-        for (int i = 0; i < raw; i++)
-        {
-            MergeOn("raw_meat", fire.Object);
-            host.WaitUntil(() => Record.CountItemType("cooked_meat") == cooked + i + 1, 600, "the meat cooked");
-        }
-        Assert.Equal(0, Record.CountItemType("raw_meat"));
+        for (int raw = Record.CountItemType("raw_meat"); raw > 0; raw--) Cook("raw_meat", "cooked_meat");
         Assert.Equal("熟肉", Tip);
+    }
+
+    /// <summary>One piece cooked: its cell, then a tap on the burning campfire (waiting out a rain that puts it out).</summary>
+    private void Cook(string raw, string cooked)
+    {
+        StandBy(fire.Object, 2.5f);
+        int had = Record.CountItemType(cooked);
+        int left = Record.CountItemType(raw);
+        for (int tries = 0; tries < 3 && Record.CountItemType(cooked) == had; tries++)
+        {
+            WaitOutTheRain();
+            Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out");
+            MergeOn(raw, fire.Object);
+            // Rain starting in the moment of the tap leaves the piece raw: a cold fire cooks nothing.
+            if (Record.CountItemType(cooked) == had) Assert.Equal(left, Record.CountItemType(raw));
+        }
+        Assert.Equal((had + 1, left - 1), (Record.CountItemType(cooked), Record.CountItemType(raw)));
     }
 
     private SceneObject Pond => Scene.Roots.First(o => o.Name == "Pond 2");
@@ -611,8 +617,7 @@ public sealed class FirstHourTests : IDisposable
     private void RelightCampfire()
     {
         var pit = fire.GetComponent<Firepit>()!;
-        Assert.True(pit.fuel < 1f, $"the campfire has {pit.fuel} h of fuel after a night and a morning");
-        float fuel = pit.fuel;
+        float fuel = pit.fuel; // none, or what a rain kept from burning
         StandBy(fire.Object, 2.5f);
         int wood = Record.CountItemType("wood");
         MergeOn("wood", fire.Object);
@@ -621,13 +626,6 @@ public sealed class FirstHourTests : IDisposable
         WaitOutTheRain();
         Assert.True(pit.IsOn(), "the campfire does not light again");
         Assert.True(fire.GetSelectable()!.HasGroup(pit.fire_group), "a cook would not find the fire");
-    }
-
-    private void AtTheBurningFire()
-    {
-        StandBy(fire.Object, 2.5f);
-        WaitOutTheRain();
-        Assert.True(fire.GetComponent<Firepit>()!.IsOn(), "the campfire went out");
     }
 
     /// <summary>Rain puts the campfire out with its wood unburnt; when the rain stops it burns again.</summary>
