@@ -590,7 +590,7 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(7f, Record.GetEquippedItemSlot(0)!.durability, 0.01f);
     }
 
-    /// <summary>Taps an animal with the axe in hand until it falls; returns the meat it left.</summary>
+    /// <summary>Taps an animal with the axe in hand until it falls (walking after it when it runs), then takes its meat.</summary>
     private void Hunt(string name)
     {
         Equip("axe");
