@@ -353,7 +353,7 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal((2, 2), (Record.CountItemType("wood"), Record.CountItemType("stone")));
     }
 
-    /// <summary>The ids of the island's own objects the hour used up: trees, rocks, crates, dug spots.</summary>
+    /// <summary>The ids of the island's own objects the hour used up: trees, rocks, crates, dug spots, game.</summary>
     private readonly List<string> removed = new();
 
     /// <summary>Fells the nearest tree with the axe and gathers its wood.</summary>
@@ -604,6 +604,8 @@ public sealed class FirstHourTests : IDisposable
             host.StepSeconds(1.5f);
         }
         Assert.True(destruct.IsDead(), $"{animal.Name} still stands with {destruct.hp} hp");
+        Assert.True(Record.IsObjectRemoved(animal.SceneId!), $"{animal.Name} would be back after a load");
+        removed.Add(animal.SceneId!);
         var at = animal.Transform.Position;
         host.StepSeconds(1f);
         TapUpAround(at, 4f);
