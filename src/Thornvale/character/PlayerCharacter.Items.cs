@@ -97,7 +97,10 @@ public partial class PlayerCharacter
         if (source == null || source.IsDestroyed || source.item == null || data == null) return;
         // One cast at a time: a second loop would catch twice.
         if (is_action || is_fishing) return;
-        if (source.nb_item > 0 && data.CanTakeItem(source.item.id, quantity)) StartRoutine(FishRoutine(source, quantity));
+        if (source.nb_item <= 0) return;
+        if (data.CanTakeItem(source.item.id, quantity)) StartRoutine(FishRoutine(source, quantity));
+        // No cast into a full bag, and not a silent one either: the player learns why nothing happens.
+        else TheUI.Get()?.ShowTextTip(Item.FullTip);
     }
 
     private IEnumerator FishRoutine(ItemProvider source, int quantity)

@@ -22,6 +22,9 @@ public class AIGroup : Component, ISpawnGroup
 
     public const float SpawnWindow = 0.001f;
 
+    /// <summary>The longest move of the clock in one frame still taken for its own running (in game hours).</summary>
+    public const float MaxClockStep = 1f;
+
     /// <summary>A spawn point moves onto walkable ground this close to where it was drawn.</summary>
     public const float SnapDistance = 10f;
 
@@ -39,6 +42,9 @@ public class AIGroup : Component, ISpawnGroup
     public List<Vector3> m_SpawnPoints = new();
     public List<Selectable> m_AliveAgents = new();
     public Transform? m_Player;
+
+    // The clock at the last update; none yet before the first.
+    private float last_day_time = -1f;
 
     protected internal override void OnStart()
     {
@@ -70,10 +76,17 @@ public class AIGroup : Component, ISpawnGroup
 
     public void onUpdate()
     {
-        if (!m_EnableSpawning) return;
         float t = PlayerData.Get()?.day_time ?? 0f;
+        float before = last_day_time;
+        last_day_time = t;
+        if (!m_EnableSpawning) return;
         foreach (float hour in SpawnHours)
+        {
             if (t > hour && t < hour + SpawnWindow) TrySpawn();
+            // A fast clock (asleep, or a slow frame) can step over the whole window: that still makes one attempt.
+            // A clock set by hand hours on (a skipped night) is no step of the clock.
+            else if (before >= 0f && before <= hour && t >= hour + SpawnWindow && t - before < MaxClockStep) TrySpawn();
+        }
     }
 
     public bool IsNight()

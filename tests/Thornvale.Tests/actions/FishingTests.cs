@@ -51,6 +51,21 @@ public class FishingTests
     }
 
     [Fact]
+    public void With_a_full_bag_there_is_no_cast_and_the_tip_says_the_bag_is_full()
+    {
+        using var world = CharacterWorld.Start(hoursPerSecond: 0f);
+        var (pond, provider) = Pond(world);
+        world.Data.EquipItem(0, "fishing_rod", 40f);
+        for (int cell = 0; cell < PlayerData.inventory_size; cell++) world.Data.AddItemAt("stone", cell, 20, 0f);
+        Fish().DoAction(world.Player, pond);
+        Assert.False(world.Player.IsFishing());
+        world.Host.StepSeconds(4f);
+        Assert.Equal(0, world.Data.CountItemType("raw_fish"));
+        Assert.Equal(3, provider.nb_item);
+        Assert.Equal("背包好像满了", world.TipText);
+    }
+
+    [Fact]
     public void Moving_while_the_line_is_out_ends_the_fishing_without_a_catch()
     {
         using var world = CharacterWorld.Start(hoursPerSecond: 0f);

@@ -75,6 +75,24 @@ public class SpawningTests
         Assert.Equal(tries ? 2 : 0, Agents(group) - before);
     }
 
+    [Theory]
+    [InlineData(6f, 1)]
+    [InlineData(18f, 1)]
+    [InlineData(22f, 1)]
+    [InlineData(12f, 0)]
+    public void A_clock_fast_enough_to_step_over_a_window_still_makes_one_attempt_there(float hour, int tries)
+    {
+        // Half an hour a second at 50 frames a second: each frame moves the clock ten times the window's length.
+        using var field = CreatureField.Start(hoursPerSecond: 0.5f, record: data => data.day_time = hour - 1f);
+        var group = Group(field.Scene, new Vector3(0f, 0f, 12f), Agent(), AIGroup.SpawnMode.AllDay, max: 100);
+        field.Host.Step();
+        foreach (var agent in group.Object.Children.ToList()) field.Scene.DestroyImmediate(agent);
+        field.Data.day_time = hour - 0.015f;
+        field.Host.Step(3);
+        Assert.True(field.Data.day_time > hour + AIGroup.SpawnWindow);
+        Assert.Equal(tries, Agents(group));
+    }
+
     [Fact]
     public void A_group_spawns_as_the_scene_starts_and_never_holds_more_than_its_count_unless_its_agents_live_apart()
     {
