@@ -14,32 +14,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly GpuCache gpu = new();
     private readonly StaticBatcher batcher;
-    private readonly Shader lit, depth, outline;
+    private readonly LitPrograms lit = new();
+    private readonly Shader depth, outline;
     private RlMaterial litMaterial, depthMaterial, outlineMaterial;
-    private readonly Dictionary<string, int> litLocs = new();
     private readonly int outlineWidthLoc;
     private RenderTexture2D shadowTarget;
     private int shadowSize;
     private readonly List<MeshRenderer> opaque = new(), transparent = new(), outlined = new();
     private Matrix4x4 lightViewProj;
+    private bool shadowsInPass;
 
     public int DrawCalls { get; private set; }
 
     public WorldRenderer()
     {
         batcher = new StaticBatcher(gpu);
-        lit = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         depth = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
         outline = Raylib.LoadShaderFromMemory(LitShaderSource.OutlineVertex, LitShaderSource.OutlineFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        foreach (var name in new[] { "sunDir", "sunColor", "shadowStrength", "ambientColor", "fogColor", "fogStart", "fogEnd",
-                     "viewPos", "emission", "unlit", "pointCount", "pointPos", "pointColor", "pointRange", "shadowMap", "shadowsOn",
-                     "shadowTexel", "lightVP", "mirror" })
-            litLocs[name] = Raylib.GetShaderLocation(lit, name);
         outlineWidthLoc = Raylib.GetShaderLocation(outline, "outlineWidth");
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit.For(false, false, false);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
         outlineMaterial = Raylib.LoadMaterialDefault();
@@ -87,9 +81,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return target;
     }
 
-    private void SetLit(string name, float v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Float);
-    private void SetLit(string name, int v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Int);
-    private void SetLit(string name, Vector3 v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Vec3);
+    private void SetLit(string name, float v) => lit.Set(name, v);
+    private void SetLit(string name, int v) => lit.Set(name, v);
+    private void SetLit(string name, Vector3 v) => lit.Set(name, v);
 
     private static Vector3 Rgb(Color c, float k = 1f) => new(c.R * k, c.G * k, c.B * k);
 
@@ -130,16 +124,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLit("fogStart", plan.FogStart);
         SetLit("fogEnd", plan.FogEnd);
         SetLit("viewPos", camera.Transform.Position);
-        SetLit("shadowsOn", shadows ? 1 : 0);
+        shadowsInPass = shadows;
         SetLit("shadowTexel", 1f / Math.Max(1, shadowSize));
-        Raylib.SetShaderValueMatrix(lit, litLocs["lightVP"], lightViewProj);
+        lit.Set("lightVP", lightViewProj);
         SetPointLights(world, camera);
         if (shadows)
         {
             // Texture unit 1 carries the shadow map for every draw of this pass.
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowTarget.Depth.Id);
-            Raylib.SetShaderValue(lit, litLocs["shadowMap"], 1, ShaderUniformDataType.Int);
+            lit.Set("shadowMap", 1);
             Rlgl.ActiveTextureSlot(0);
         }
 
@@ -192,8 +186,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        SetLit("unlit", unlit ? 1 : 0);
-        SetLit("emission", emission);
+        litMaterial.Shader = lit.For(unlit, shadowsInPass, texture.Id != gpu.White.Id);
+        lit.SetOn(litMaterial.Shader, "emission", emission);
     }
 
     private void DrawRenderer(MeshRenderer r, Frustum frustum)
@@ -239,9 +233,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             n++;
         }
         SetLit("pointCount", n);
-        fixed (Vector3* p = pos) Raylib.SetShaderValueV(lit, litLocs["pointPos"], p, ShaderUniformDataType.Vec3, MaxPointLights);
-        fixed (Vector3* c = col) Raylib.SetShaderValueV(lit, litLocs["pointColor"], c, ShaderUniformDataType.Vec3, MaxPointLights);
-        fixed (float* r = range) Raylib.SetShaderValueV(lit, litLocs["pointRange"], r, ShaderUniformDataType.Float, MaxPointLights);
+        lit.Set("pointPos", pos);
+        lit.Set("pointColor", col);
+        lit.Set("pointRange", range);
     }
 
     private void DrawShadowMap(Camera camera, DirectionalLight sun)
@@ -325,7 +319,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLit("sunDir", Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f)));
         SetLit("sunColor", new Vector3(0.9f, 0.88f, 0.82f));
         SetLit("shadowStrength", 0f);
-        SetLit("shadowsOn", 0);
+        shadowsInPass = false;
         SetLit("ambientColor", new Vector3(0.55f, 0.57f, 0.62f));
         SetLit("fogStart", 0f);
         SetLit("fogEnd", 0f);
@@ -358,7 +352,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         gpu.Dispose();
         UnloadShadowTarget();
-        Raylib.UnloadShader(lit);
+        lit.Dispose();
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(outline);
     }
