@@ -62,8 +62,21 @@ internal sealed unsafe class LitPrograms : IDisposable
     /// <summary>Sets a value on one build only (what differs from draw to draw).</summary>
     public void SetOn(Shader shader, string name, float v)
     {
+        int loc = Location(shader, name);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void SetOn(Shader shader, string name, int v)
+    {
+        int loc = Location(shader, name);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Int);
+    }
+
+    private int Location(Shader shader, string name)
+    {
         foreach (var (s, locs) in builds.Values)
-            if (s.Id == shader.Id && locs[name] >= 0) Raylib.SetShaderValue(s, locs[name], v, ShaderUniformDataType.Float);
+            if (s.Id == shader.Id) return locs[name];
+        return -1;
     }
 
     private void Each(string name, Action<Shader, int> set)

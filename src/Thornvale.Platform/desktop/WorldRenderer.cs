@@ -23,6 +23,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshRenderer> opaque = new(), transparent = new(), outlined = new();
     private Matrix4x4 lightViewProj;
     private bool shadowsInPass;
+    private Frustum shadowArea;
+    private readonly List<StaticBatcher.Chunk> visibleChunks = new();
+    private readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
+    private readonly float[] pointRange = new float[MaxPointLights];
+    private int pointCount;
 
     public int DrawCalls { get; private set; }
 
@@ -138,12 +143,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var frustum = new Frustum(camera.View * camera.Projection);
+        // Near chunks first, so the depth test spares the shading of what they hide.
+        visibleChunks.Clear();
         foreach (var chunk in batcher.Chunks)
+            if (chunk.Meshes.Count > 0 && frustum.Intersects(chunk.Bounds)) visibleChunks.Add(chunk);
+        var eye = camera.Transform.Position;
+        visibleChunks.Sort((a, b) => Vector3.DistanceSquared(a.Bounds.Center, eye).CompareTo(Vector3.DistanceSquared(b.Bounds.Center, eye)));
+        foreach (var chunk in visibleChunks)
         {
-            if (chunk.Meshes.Count == 0 || !frustum.Intersects(chunk.Bounds)) continue;
             foreach (var (mesh, unlit, emission) in chunk.Meshes)
             {
-                SetSurface(RlColor.White, gpu.White, unlit, emission);
+                SetSurface(RlColor.White, gpu.White, unlit, emission, chunk.Bounds);
                 Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
                 DrawCalls++;
             }
@@ -182,19 +192,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
     }
 
-    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission)
+    /// <summary>Picks the shader build for a draw: shadows only where the shadow map reaches, point lights only
+    /// when one reaches the bounds.</summary>
+    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission, Bounds bounds)
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        litMaterial.Shader = lit.For(unlit, shadowsInPass, texture.Id != gpu.White.Id);
+        bool shadowed = shadowsInPass && !unlit && shadowArea.Intersects(bounds);
+        litMaterial.Shader = lit.For(unlit, shadowed, texture.Id != gpu.White.Id);
         lit.SetOn(litMaterial.Shader, "emission", emission);
+        if (!unlit) lit.SetOn(litMaterial.Shader, "pointCount", PointLightsReaching(bounds));
+    }
+
+    private int PointLightsReaching(Bounds bounds)
+    {
+        for (int i = 0; i < pointCount; i++)
+        {
+            var nearest = Vector3.Clamp(pointPos[i], bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, pointPos[i]) < pointRange[i] * pointRange[i]) return pointCount;
+        }
+        return 0;
     }
 
     private void DrawRenderer(MeshRenderer r, Frustum frustum)
     {
         if (!frustum.Intersects(r.WorldBounds)) return;
         var m = r.Material!;
-        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission);
+        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -221,21 +245,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void SetPointLights(RenderWorld world, Camera camera)
     {
         int n = 0;
-        var pos = new Vector3[MaxPointLights];
-        var col = new Vector3[MaxPointLights];
-        var range = new float[MaxPointLights];
         foreach (var l in world.PointLights.OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, camera.Transform.Position)))
         {
             if (n == MaxPointLights || l.Intensity <= 0f) continue;
-            pos[n] = l.Transform.Position;
-            col[n] = Rgb(l.Color, l.Intensity);
-            range[n] = MathF.Max(0.01f, l.Range);
+            pointPos[n] = l.Transform.Position;
+            pointColor[n] = Rgb(l.Color, l.Intensity);
+            pointRange[n] = MathF.Max(0.01f, l.Range);
             n++;
         }
+        pointCount = n;
         SetLit("pointCount", n);
-        lit.Set("pointPos", pos);
-        lit.Set("pointColor", col);
-        lit.Set("pointRange", range);
+        lit.Set("pointPos", pointPos);
+        lit.Set("pointColor", pointColor);
+        lit.Set("pointRange", pointRange);
     }
 
     private void DrawShadowMap(Camera camera, DirectionalLight sun)
@@ -254,6 +276,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lightViewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var lightView = Matrix4x4.CreateLookAt(focus - dir * 120f, focus, up);
         var lightFrustum = new Frustum(lightView * Matrix4x4.CreateOrthographic(ShadowExtent * 2f, ShadowExtent * 2f, 1f, 260f));
+        shadowArea = lightFrustum;
         foreach (var chunk in batcher.Chunks)
         {
             if (!lightFrustum.Intersects(chunk.Bounds)) continue;
@@ -325,10 +348,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLit("fogEnd", 0f);
         SetLit("viewPos", eye);
         SetLit("pointCount", 0);
+        pointCount = 0;
         foreach (var r in parts)
         {
             var m = r.Material!;
-            SetSurface(ToRl(m.Color.WithAlpha(1f)), gpu.Get(m.Texture), m.Unlit, m.Emission);
+            SetSurface(ToRl(m.Color.WithAlpha(1f)), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds);
             Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
         Raylib.EndMode3D();
