@@ -4,39 +4,36 @@ using Thornvale.Platform;
 namespace Thornvale.Bench;
 
 /// <summary>
-/// The shipped island on the headless host at 60 frames a second, in a data folder of its own so a figure never
-/// reads or writes the player's saves, with every world object switched on (the activation range stretched over the
-/// whole island). Disposing unloads it, so its objects leave the class-wide registries before the next figures run.
+/// The shipped island on the headless host at 60 frames a second, in a data folder of its own, by default with every
+/// world object switched on (the activation range stretched over the whole island). Disposing unloads it, so its
+/// objects leave the class-wide registries before the next figures run.
 /// </summary>
 public sealed class BenchIsland : IDisposable
 {
-    private readonly string folder;
-    private readonly string before;
+    private readonly BenchDataFolder folder;
 
-    private BenchIsland(string folder, string before, HeadlessHost host)
+    private BenchIsland(BenchDataFolder folder, HeadlessHost host)
     {
         this.folder = folder;
-        this.before = before;
         Host = host;
     }
 
     public HeadlessHost Host { get; }
 
-    public static BenchIsland Open()
+    /// <summary>Loads the island; <paramref name="everythingOn"/> false keeps the activation range the player gets.</summary>
+    public static BenchIsland Open(bool everythingOn = true)
     {
-        var folder = Directory.CreateTempSubdirectory("thornvale-bench-").FullName;
-        string before = Storage.DataFolder;
-        Storage.DataFolder = folder;
+        var folder = new BenchDataFolder();
         GameAssets.Register();
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;
         var host = new HeadlessHost(frameTime: 1f / 60f, content: content);
-        var island = new BenchIsland(folder, before, host);
+        var island = new BenchIsland(folder, host);
         try
         {
             host.Load("Island");
             host.Step(5);
-            TheRender.Get()!.distance_multiplier = 100f;
+            if (everythingOn) TheRender.Get()!.distance_multiplier = 100f;
         }
         catch
         {
@@ -68,8 +65,6 @@ public sealed class BenchIsland : IDisposable
     public void Dispose()
     {
         Host.Runtime.Scenes.UnloadActive();
-        PlayerData.Unload();
-        Storage.DataFolder = before;
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 }

@@ -18,6 +18,8 @@ public static class RenderFigures
             Console.Error.WriteLine("INFO: render figures skipped: no X display");
             yield break;
         }
+        // The island reads and writes a save record and preferences: a data folder of the figures' own.
+        using var folder = new BenchDataFolder();
         GameAssets.Register();
         var content = new FileContentStore(AssetPaths.Root);
         ContentStore.Current = content;

@@ -38,6 +38,9 @@ internal sealed unsafe class GpuCache : IDisposable
         if (meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
         if (entry != null)
         {
+            entry.Version = mesh.Version;
+            // A mesh that changes every frame (waves) keeps its buffers: making and freeing them costs far more.
+            if (TryUpdate(entry.Gpu, mesh)) return entry.Gpu;
             Raylib.UnloadMesh(entry.Gpu);
             allMeshes.Remove(entry.Gpu);
         }
@@ -53,12 +56,36 @@ internal sealed unsafe class GpuCache : IDisposable
     public static RlMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color[] colors, int[] triangles)
     {
         bool indexed = vertices.Length <= ushort.MaxValue;
-        int count = indexed ? vertices.Length : triangles.Length;
-        var mesh = new RlMesh(count, triangles.Length / 3);
+        var mesh = new RlMesh(indexed ? vertices.Length : triangles.Length, triangles.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
+        if (indexed) mesh.AllocIndices();
+        Fill(mesh, vertices, normals, uv, colors, triangles);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Writes new contents into the buffers of a mesh of the same size and layout; false when they differ.</summary>
+    private static bool TryUpdate(RlMesh gpu, Mesh mesh)
+    {
+        bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
+        if (!indexed || gpu.Indices == null || gpu.VertexCount != mesh.Vertices.Length || gpu.TriangleCount != mesh.Triangles.Length / 3) return false;
+        Fill(gpu, mesh.Vertices, mesh.Normals, mesh.UV, mesh.Colors, mesh.Triangles);
+        int n = gpu.VertexCount;
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexVertices, gpu.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexTexCoords, gpu.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexNormals, gpu.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, gpu.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexIndices, gpu.Indices, gpu.TriangleCount * 3 * sizeof(ushort), 0);
+        return true;
+    }
+
+    private static void Fill(RlMesh mesh, Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color[] colors, int[] triangles)
+    {
+        bool indexed = mesh.Indices != null;
+        int count = mesh.VertexCount;
         var pv = mesh.VerticesAs<Vector3>();
         var pn = mesh.NormalsAs<Vector3>();
         var pt = mesh.TexCoordsAs<Vector2>();
@@ -74,12 +101,9 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         if (indexed)
         {
-            mesh.AllocIndices();
             var pi = mesh.IndicesAs<ushort>();
             for (int i = 0; i < triangles.Length; i++) pi[i] = (ushort)triangles[i];
         }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     public RlTexture Get(Texture? texture)

@@ -14,32 +14,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly GpuCache gpu = new();
     private readonly StaticBatcher batcher;
-    private readonly Shader lit, depth, outline;
+    private readonly LitPrograms lit = new();
+    private readonly Shader depth, outline;
     private RlMaterial litMaterial, depthMaterial, outlineMaterial;
-    private readonly Dictionary<string, int> litLocs = new();
     private readonly int outlineWidthLoc;
     private RenderTexture2D shadowTarget;
     private int shadowSize;
     private readonly List<MeshRenderer> opaque = new(), transparent = new(), outlined = new();
     private Matrix4x4 lightViewProj;
+    private bool shadowsInPass;
+    private Frustum shadowArea;
+    private readonly List<StaticBatcher.Chunk> visibleChunks = new();
+    private readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
+    private readonly float[] pointRange = new float[MaxPointLights];
+    private int pointCount;
 
     public int DrawCalls { get; private set; }
 
     public WorldRenderer()
     {
         batcher = new StaticBatcher(gpu);
-        lit = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         depth = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
         outline = Raylib.LoadShaderFromMemory(LitShaderSource.OutlineVertex, LitShaderSource.OutlineFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        foreach (var name in new[] { "sunDir", "sunColor", "shadowStrength", "ambientColor", "fogColor", "fogStart", "fogEnd",
-                     "viewPos", "emission", "unlit", "pointCount", "pointPos", "pointColor", "pointRange", "shadowMap", "shadowsOn",
-                     "shadowTexel", "lightVP", "mirror" })
-            litLocs[name] = Raylib.GetShaderLocation(lit, name);
         outlineWidthLoc = Raylib.GetShaderLocation(outline, "outlineWidth");
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit.For(false, false, false);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
         outlineMaterial = Raylib.LoadMaterialDefault();
@@ -87,9 +86,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return target;
     }
 
-    private void SetLit(string name, float v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Float);
-    private void SetLit(string name, int v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Int);
-    private void SetLit(string name, Vector3 v) => Raylib.SetShaderValue(lit, litLocs[name], v, ShaderUniformDataType.Vec3);
+    private void SetLit(string name, float v) => lit.Set(name, v);
+    private void SetLit(string name, int v) => lit.Set(name, v);
+    private void SetLit(string name, Vector3 v) => lit.Set(name, v);
 
     private static Vector3 Rgb(Color c, float k = 1f) => new(c.R * k, c.G * k, c.B * k);
 
@@ -130,26 +129,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLit("fogStart", plan.FogStart);
         SetLit("fogEnd", plan.FogEnd);
         SetLit("viewPos", camera.Transform.Position);
-        SetLit("shadowsOn", shadows ? 1 : 0);
+        shadowsInPass = shadows;
         SetLit("shadowTexel", 1f / Math.Max(1, shadowSize));
-        Raylib.SetShaderValueMatrix(lit, litLocs["lightVP"], lightViewProj);
+        lit.Set("lightVP", lightViewProj);
         SetPointLights(world, camera);
         if (shadows)
         {
             // Texture unit 1 carries the shadow map for every draw of this pass.
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowTarget.Depth.Id);
-            Raylib.SetShaderValue(lit, litLocs["shadowMap"], 1, ShaderUniformDataType.Int);
+            lit.Set("shadowMap", 1);
             Rlgl.ActiveTextureSlot(0);
         }
 
         var frustum = new Frustum(camera.View * camera.Projection);
+        // Near chunks first, so the depth test spares the shading of what they hide.
+        visibleChunks.Clear();
         foreach (var chunk in batcher.Chunks)
+            if (chunk.Meshes.Count > 0 && frustum.Intersects(chunk.Bounds)) visibleChunks.Add(chunk);
+        var eye = camera.Transform.Position;
+        visibleChunks.Sort((a, b) => Vector3.DistanceSquared(a.Bounds.Center, eye).CompareTo(Vector3.DistanceSquared(b.Bounds.Center, eye)));
+        foreach (var chunk in visibleChunks)
         {
-            if (chunk.Meshes.Count == 0 || !frustum.Intersects(chunk.Bounds)) continue;
             foreach (var (mesh, unlit, emission) in chunk.Meshes)
             {
-                SetSurface(RlColor.White, gpu.White, unlit, emission);
+                SetSurface(RlColor.White, gpu.White, unlit, emission, chunk.Bounds);
                 Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
                 DrawCalls++;
             }
@@ -188,19 +192,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
     }
 
-    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission)
+    /// <summary>Picks the shader build for a draw: shadows only where the shadow map reaches, point lights only
+    /// when one reaches the bounds.</summary>
+    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission, Bounds bounds)
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        SetLit("unlit", unlit ? 1 : 0);
-        SetLit("emission", emission);
+        bool shadowed = shadowsInPass && !unlit && shadowArea.Intersects(bounds);
+        litMaterial.Shader = lit.For(unlit, shadowed, texture.Id != gpu.White.Id);
+        lit.SetOn(litMaterial.Shader, "emission", emission);
+        if (!unlit) lit.SetOn(litMaterial.Shader, "pointCount", PointLightsReaching(bounds));
+    }
+
+    private int PointLightsReaching(Bounds bounds)
+    {
+        for (int i = 0; i < pointCount; i++)
+        {
+            var nearest = Vector3.Clamp(pointPos[i], bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, pointPos[i]) < pointRange[i] * pointRange[i]) return pointCount;
+        }
+        return 0;
     }
 
     private void DrawRenderer(MeshRenderer r, Frustum frustum)
     {
         if (!frustum.Intersects(r.WorldBounds)) return;
         var m = r.Material!;
-        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission);
+        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -227,21 +245,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void SetPointLights(RenderWorld world, Camera camera)
     {
         int n = 0;
-        var pos = new Vector3[MaxPointLights];
-        var col = new Vector3[MaxPointLights];
-        var range = new float[MaxPointLights];
         foreach (var l in world.PointLights.OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, camera.Transform.Position)))
         {
             if (n == MaxPointLights || l.Intensity <= 0f) continue;
-            pos[n] = l.Transform.Position;
-            col[n] = Rgb(l.Color, l.Intensity);
-            range[n] = MathF.Max(0.01f, l.Range);
+            pointPos[n] = l.Transform.Position;
+            pointColor[n] = Rgb(l.Color, l.Intensity);
+            pointRange[n] = MathF.Max(0.01f, l.Range);
             n++;
         }
+        pointCount = n;
         SetLit("pointCount", n);
-        fixed (Vector3* p = pos) Raylib.SetShaderValueV(lit, litLocs["pointPos"], p, ShaderUniformDataType.Vec3, MaxPointLights);
-        fixed (Vector3* c = col) Raylib.SetShaderValueV(lit, litLocs["pointColor"], c, ShaderUniformDataType.Vec3, MaxPointLights);
-        fixed (float* r = range) Raylib.SetShaderValueV(lit, litLocs["pointRange"], r, ShaderUniformDataType.Float, MaxPointLights);
+        lit.Set("pointPos", pointPos);
+        lit.Set("pointColor", pointColor);
+        lit.Set("pointRange", pointRange);
     }
 
     private void DrawShadowMap(Camera camera, DirectionalLight sun)
@@ -260,6 +276,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lightViewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var lightView = Matrix4x4.CreateLookAt(focus - dir * 120f, focus, up);
         var lightFrustum = new Frustum(lightView * Matrix4x4.CreateOrthographic(ShadowExtent * 2f, ShadowExtent * 2f, 1f, 260f));
+        shadowArea = lightFrustum;
         foreach (var chunk in batcher.Chunks)
         {
             if (!lightFrustum.Intersects(chunk.Bounds)) continue;
@@ -325,16 +342,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLit("sunDir", Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f)));
         SetLit("sunColor", new Vector3(0.9f, 0.88f, 0.82f));
         SetLit("shadowStrength", 0f);
-        SetLit("shadowsOn", 0);
+        shadowsInPass = false;
         SetLit("ambientColor", new Vector3(0.55f, 0.57f, 0.62f));
         SetLit("fogStart", 0f);
         SetLit("fogEnd", 0f);
         SetLit("viewPos", eye);
         SetLit("pointCount", 0);
+        pointCount = 0;
         foreach (var r in parts)
         {
             var m = r.Material!;
-            SetSurface(ToRl(m.Color.WithAlpha(1f)), gpu.Get(m.Texture), m.Unlit, m.Emission);
+            SetSurface(ToRl(m.Color.WithAlpha(1f)), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds);
             Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
         Raylib.EndMode3D();
@@ -358,7 +376,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         gpu.Dispose();
         UnloadShadowTarget();
-        Raylib.UnloadShader(lit);
+        lit.Dispose();
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(outline);
     }

@@ -44,6 +44,13 @@ public abstract class Component
     private HookTable? hooks;
     internal HookTable Hooks => hooks ??= HookTable.For(GetType());
 
+    // Components live in hash sets (renderers, registries); the runtime's identity hash is slow the first time an
+    // object is hashed, which every spawn would pay. Equality stays by reference.
+    private static int lastHash;
+    private int hash = Interlocked.Increment(ref lastHash);
+
+    public override int GetHashCode() => hash;
+
     /// <summary>Higher runs later within each per-frame hook; the camera uses this to run last.</summary>
     public virtual int ExecutionOrder => 0;
 
@@ -90,6 +97,7 @@ public abstract class Component
         copy.Object = null!;
         copy.Created = copy.Started = copy.EnabledHookRan = copy.InScene = false;
         copy.IsDestroyed = false;
+        copy.hash = Interlocked.Increment(ref lastHash);
         return copy;
     }
 

@@ -96,7 +96,7 @@ public sealed class Scene
 
     private SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent, bool keepLocal)
     {
-        var copy = ObjectCloner.Clone(original, out _);
+        var copy = ObjectCloner.Clone(original, out var objects);
         if (parent != null) parent.AttachChildRaw(copy);
         if (!keepLocal)
         {
@@ -104,21 +104,21 @@ public sealed class Scene
             copy.Transform.Rotation = rotation;
         }
         copy.Transform.MarkDirty();
-        Join(copy);
+        // The copy's objects come from the cloner in tree order, root first.
+        foreach (var obj in objects) JoinOne(obj);
         if (parent == null) roots.Add(copy);
-        if (IsLive) RunCreation(copy);
+        if (IsLive) RunCreation(objects);
         return copy;
     }
 
     /// <summary>Registers a tree's objects and components with this scene without running hooks.</summary>
-    private void Join(SceneObject root)
+    private void Join(SceneObject root) => root.VisitSelfAndDescendants(JoinOne);
+
+    private void JoinOne(SceneObject obj)
     {
-        root.VisitSelfAndDescendants(obj =>
-        {
-            obj.Scene = this;
-            obj.RefreshActiveRaw();
-            foreach (var c in obj.Components) Register(c);
-        });
+        obj.Scene = this;
+        obj.RefreshActiveRaw();
+        foreach (var c in obj.Components) Register(c);
     }
 
     private void Register(Component c)
@@ -140,18 +140,30 @@ public sealed class Scene
     /// <summary>Created hooks for every active object of the tree first, then the switched-on hooks.</summary>
     private void RunCreation(SceneObject root)
     {
-        var active = new List<SceneObject>();
-        root.VisitSelfAndDescendants(o => { if (o.ActiveInHierarchy) active.Add(o); });
-        // Hooks may add components; those run their own hooks when added, so walk the counts taken now.
-        foreach (var obj in active)
+        var all = new List<SceneObject>();
+        root.VisitSelfAndDescendants(all.Add);
+        RunCreation(all);
+    }
+
+    /// <summary>The same for the objects of a tree listed root first.</summary>
+    private void RunCreation(List<SceneObject> tree)
+    {
+        // Hooks may add components; those run their own hooks when added, so walk the counts taken now. Whether an
+        // object is active is read before any hook runs.
+        int n = tree.Count;
+        var active = n <= 64 ? stackalloc bool[n] : new bool[n];
+        for (int k = 0; k < n; k++) active[k] = tree[k].ActiveInHierarchy;
+        for (int k = 0; k < n; k++)
         {
-            var list = obj.Components;
-            for (int i = 0, n = list.Count; i < n && i < list.Count; i++) CreateOnce(list[i]);
+            if (!active[k]) continue;
+            var list = tree[k].Components;
+            for (int i = 0, count = list.Count; i < count && i < list.Count; i++) CreateOnce(list[i]);
         }
-        foreach (var obj in active)
+        for (int k = 0; k < n; k++)
         {
-            var list = obj.Components;
-            for (int i = 0, n = list.Count; i < n && i < list.Count; i++) EnableIfDue(list[i]);
+            if (!active[k]) continue;
+            var list = tree[k].Components;
+            for (int i = 0, count = list.Count; i < count && i < list.Count; i++) EnableIfDue(list[i]);
         }
     }
 
