@@ -10,7 +10,17 @@ public static class Program
         ContentStore.Current = content;
         Log.Info($"Thornvale starting; saves live in {Storage.DataFolder}");
         GameAssets.Register();
-        using var host = new DesktopHost(content);
+        DesktopHost opened;
+        try
+        {
+            opened = new DesktopHost(content);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using var host = opened;
         AudioOutput.Backend = RaylibAudioBackend.Create();
         GameSettings.StartUp();
         var craftables = content.LoadAll<ItemData>("Items").Concat<CraftData>(content.LoadAll<ConstructionData>("Constructions"))

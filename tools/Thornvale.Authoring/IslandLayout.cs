@@ -95,8 +95,9 @@ public sealed class IslandLayout
     };
 
     /// <summary>
-    /// An abandoned camp a few steps inland from the start: a burnt-out campfire to feed with wood, a straw bed and
-    /// a bench.
+    /// An abandoned camp a few steps inland from the start: a burnt-out campfire to feed with wood, a straw bed, a
+    /// bench, and the sticks and stones its owner left, enough with the beach's stone for a first axe and, with a
+    /// tree's wood, a fire; the scattered ones lie a long walk away.
     /// </summary>
     private void OldCamp((Vector3 position, Quaternion rotation) start)
     {
@@ -109,6 +110,15 @@ public sealed class IslandLayout
             Built("bed"));
         PlaceNear("OldCamp Bench", "Bench", fire - side * 2.6f + inland * 0.5f, 1f, Yaw(side),
             Built("bench"));
+        var pile = fire - inland * 2.2f - side * 1.2f;
+        for (int i = 0; i < 2; i++)
+            PlaceNear($"OldCamp Stick {i + 1}", "Stick", pile + side * (0.9f * i), 0.5f, 40f + 70f * i);
+        for (int i = 0; i < 3; i++)
+        {
+            PlaceNear($"OldCamp Stone {i + 1}", "Stone", pile - inland * 1.2f + side * (0.9f * i), 0.5f, 25f + 110f * i,
+                Component("FacetShape", ("seed", 600 + i), ("roughness", 0.2f), ("sink", 0.15f)));
+            placed[^1] = placed[^1] with { Scale = new Vector3(0.5f) };
+        }
     }
 
     /// <summary>A snare and a bait by the rabbits' burrow.</summary>

@@ -19,7 +19,12 @@ public sealed class DesktopHost : IDisposable
         Content = content;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Without a display the window library, and with it the process, would crash.
+        if (!X11Display.Reachable())
+            throw new WindowUnavailableException($"No display to open a window on (DISPLAY is \"{Environment.GetEnvironmentVariable("DISPLAY")}\"); the game cannot run here");
         Raylib.InitWindow(width, height, "Thornvale");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("No window could be opened (no graphics driver?); the game cannot run here");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(60);

@@ -119,4 +119,15 @@ public class IslandNatureTests : IDisposable
         Assert.True(Vector3.Distance(burrow, bait.Transform.Position) < lure.range, "the bait draws the rabbits from their burrow");
         Assert.Equal(bait.SceneId, bait.GetComponent<Selectable>()!.GetUID());
     }
+
+    [Fact]
+    public void Wood_and_stone_for_a_first_axe_and_with_a_trees_wood_a_campfire_lie_loose_a_short_walk_from_the_start()
+    {
+        var start = world.Placed("PlayerStart").Transform.Position;
+        int Lying(string id) => Item.GetAll().Count(i => i.Scene == world.Scene && !i.IsDestroyed && i.data?.id == id
+            && Vector3.Distance(i.Transform.Position, start) < 15f);
+        int Needs(string recipe, string id) => CraftData.Get(recipe)!.GetCraftCost().craft_items.Single(c => c.Key.id == id).Value;
+        Assert.True(Lying("wood") >= Needs("axe", "wood"), $"{Lying("wood")} wood near the start");
+        Assert.True(Lying("stone") >= Needs("axe", "stone") + Needs("campfire", "stone"), $"{Lying("stone")} stones near the start");
+    }
 }

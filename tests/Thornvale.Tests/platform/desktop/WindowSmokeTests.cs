@@ -42,4 +42,13 @@ public class WindowSmokeTests
         Assert.Equal(0, game.Terminate());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ERROR"));
     }
+
+    [Fact]
+    public void Without_a_display_to_reach_the_game_says_so_in_one_line_and_ends_instead_of_crashing()
+    {
+        using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game kept running without a display");
+        Assert.Equal(1, game.Terminate());
+        Assert.Single(game.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("No display"));
+    }
 }
