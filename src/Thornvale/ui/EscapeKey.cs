@@ -4,8 +4,8 @@ namespace Thornvale;
 
 /// <summary>
 /// Escape as players expect it: it closes the topmost open panel of its list first (the list runs from the top
-/// down), and only when none is open pauses or resumes the game. After death, and while the screen fades to
-/// black, it does nothing.
+/// down), then an open action menu, a build being placed or the crafting screen, and only when none of these is
+/// open pauses or resumes the game. After death, and while the screen fades to black, it does nothing.
 /// </summary>
 public class EscapeKey : Component
 {
@@ -33,6 +33,29 @@ public class EscapeKey : Component
         var ui = TheUI.Get();
         if (ui == null || ui.Scene != Scene || TheGame.Get() == null) return;
         if (ui.game_over_panel?.IsVisible() ?? false) return;
+        if (CloseUnderWay()) return;
         ui.OnClickPause();
+    }
+
+    // What is under way on the play screen, innermost first; true when something was closed.
+    private bool CloseUnderWay()
+    {
+        foreach (var menu in new ActionMenu?[] { ActionSelectorUI.Get(), ActionSelector.Get() })
+        {
+            if (menu == null || menu.Scene != Scene || !menu.IsVisible()) continue;
+            menu.Hide();
+            return true;
+        }
+        if (PlayerCharacter.Get() is { } character && character.Scene == Scene && character.IsBuildMode())
+        {
+            character.CancelBuilding();
+            return true;
+        }
+        if (CraftBar.Get() is { } craft && craft.Scene == Scene && craft.IsVisible())
+        {
+            craft.SetVisible(false);
+            return true;
+        }
+        return false;
     }
 }

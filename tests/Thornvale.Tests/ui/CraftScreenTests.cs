@@ -184,6 +184,30 @@ public class CraftScreenTests
         Assert.True(Bar.is_visible); // stays open now that nothing is being placed
     }
 
+    [Fact]
+    public void Escape_calls_off_a_build_then_closes_the_crafting_screen_before_it_pauses()
+    {
+        using var world = ScreensWorld.Start();
+        void Escape() { world.Host.Input.Tap(Key.Escape); world.Host.Step(); }
+        Fill(world, "wood*3 stone*2");
+        OpenRecipe(world, "campfire");
+        world.TapWidget(Info.craft_btn!);
+        Assert.True(world.Player.IsBuildMode());
+
+        Escape();
+        Assert.False(world.Player.IsBuildMode());
+        Assert.False(TheGame.Get()!.IsPaused());
+        Assert.Equal((3, 2), (world.Data.CountItemType("wood"), world.Data.CountItemType("stone")));
+
+        OpenBar(world);
+        Escape();
+        Assert.False(Bar.is_visible);
+        Assert.False(TheGame.Get()!.IsPaused());
+
+        Escape();
+        Assert.True(TheGame.Get()!.IsPaused());
+    }
+
     [Theory]
     [InlineData("axe", "wood*2 stone*2", "", true)]
     [InlineData("axe", "wood*2 stone", "", false)]
