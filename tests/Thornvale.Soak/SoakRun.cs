@@ -269,11 +269,13 @@ public sealed class SoakRun : IDisposable
         if (menu == null) return Wait();
         if (!menu.IsVisible())
         {
-            // Objects whose actions are all automatic act when used and never open the menu.
-            var near = Nearby(character, 8f, s => s.actions.Any(a => a is not AAction));
+            // Objects whose actions are all automatic act when used and never open the menu. With none in reach
+            // the player sets off for one in sight.
+            static bool HasMenu(Selectable s) => s.actions.Any(a => a is not AAction);
+            var near = Nearby(character, 8f, HasMenu) ?? Nearby(character, 30f, HasMenu);
             if (near == null) return Wait();
             character.InteractWith(near);
-            Host.StepUntil(() => menu.IsVisible() || !character.auto_move, 150);
+            Host.StepUntil(() => menu.IsVisible() || !character.auto_move, 600);
         }
         if (!menu.IsVisible()) return "a world object used";
         string? title = Choose(menu);

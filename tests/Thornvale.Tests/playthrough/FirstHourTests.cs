@@ -441,6 +441,8 @@ public sealed class FirstHourTests : IDisposable
     private void DigSpots()
     {
         Equip("shovel");
+        // The crates' loot is drawn at random: a bag it filled makes room for the seeds, as a player would.
+        if (BagFull()) DropStack(new[] { "shield_tonic", "torch" }.First(id => Record.CountItemType(id) > 0));
         int keys = Preferences.GetInt(SaveSystem.KeyCountKey);
         foreach (var id in new[] { "cMNmJlGxhSt0", "lZcOTs8FybLy" })
         {
