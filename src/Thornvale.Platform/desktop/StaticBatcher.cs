@@ -30,7 +30,7 @@ internal sealed class StaticBatcher(GpuCache gpu)
     public bool IsBatched(MeshRenderer r) => home.ContainsKey(r);
 
     public static bool Eligible(MeshRenderer r) =>
-        r.Static && r.Mesh != null && r.Material is { Texture: null } m && !m.IsTransparent && !m.DoubleSided &&
+        r.Static && r.Mesh != null && r.Material is { Texture: null } m && !m.IsTransparent && !m.DoubleSided && r.ReceiveShadows &&
         r.Object.Layer != Layers.Outline;
 
     public void Sync(RenderWorld world)

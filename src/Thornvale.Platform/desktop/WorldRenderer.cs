@@ -194,14 +194,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Picks the shader build for a draw: shadows only where the shadow map reaches, point lights only
     /// when one reaches the bounds.</summary>
-    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission, Bounds bounds)
+    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission, Bounds bounds, bool receivesShadows = true)
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        bool shadowed = shadowsInPass && !unlit && shadowArea.Intersects(bounds);
-        litMaterial.Shader = lit.For(unlit, shadowed, texture.Id != gpu.White.Id);
+        bool shadowed = shadowsInPass && receivesShadows && !unlit && shadowArea.Intersects(bounds);
+        int points = unlit ? 0 : PointLightsReaching(bounds);
+        litMaterial.Shader = lit.For(unlit, shadowed, texture.Id != gpu.White.Id, points > 0);
         lit.SetOn(litMaterial.Shader, "emission", emission);
-        if (!unlit) lit.SetOn(litMaterial.Shader, "pointCount", PointLightsReaching(bounds));
+        if (points > 0) lit.SetOn(litMaterial.Shader, "pointCount", points);
     }
 
     private int PointLightsReaching(Bounds bounds)
@@ -218,7 +219,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!frustum.Intersects(r.WorldBounds)) return;
         var m = r.Material!;
-        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds);
+        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds, r.ReceiveShadows);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
