@@ -12,11 +12,22 @@ internal sealed class StaticBatcher(GpuCache gpu)
 {
     public const float CellSize = 32f;
 
+    /// <summary>Parts under this size (longest side, in metres) are small: their shadows reach less far.</summary>
+    public const float SmallPart = 1f;
+
+    /// <summary>The side of the squares a merged mesh's triangles are ordered by, so a pass can draw a square's share alone.</summary>
+    public const float SpanSize = 8f;
+
+    /// <summary>A run of a merged mesh's triangle indices: the parts of one square, all small or all not.</summary>
+    internal readonly record struct Span(Bounds Bounds, int Start, int Count, bool Small);
+
+    internal sealed record Batch(RlMesh Mesh, bool Unlit, float Emission, bool Casts, List<Span> Spans);
+
     internal sealed class Chunk
     {
         public readonly Dictionary<MeshRenderer, int> Members = new(); // renderer -> transform version when merged
         public bool Dirty = true;
-        public readonly List<(RlMesh mesh, bool unlit, float emission)> Meshes = new();
+        public readonly List<Batch> Meshes = new();
         public Bounds Bounds;
     }
 
@@ -72,29 +83,49 @@ internal sealed class StaticBatcher(GpuCache gpu)
 
     private void Rebuild(Chunk chunk)
     {
-        foreach (var m in chunk.Meshes) gpu.Release(m.mesh);
+        foreach (var m in chunk.Meshes) gpu.Release(m.Mesh);
         chunk.Meshes.Clear();
         chunk.Dirty = false;
         bool first = true;
-        foreach (var group in chunk.Members.Keys.GroupBy(r => (r.Material!.Unlit, r.Material.Emission)))
+        foreach (var group in chunk.Members.Keys.GroupBy(r => (r.Material!.Unlit, r.Material.Emission, r.CastShadows)))
         {
             var verts = new List<Vector3>();
             var normals = new List<Vector3>();
             var colors = new List<Color>();
             var indices = new List<int>();
+            var spans = new List<Span>();
+            (int, int, bool)? spanKey = null;
+            int spanStart = 0;
+            Bounds spanBounds = default;
+            void CloseSpan()
+            {
+                if (spanKey != null && indices.Count > spanStart) spans.Add(new Span(spanBounds, spanStart, indices.Count - spanStart, spanKey.Value.Item3));
+                spanKey = null;
+                spanStart = indices.Count;
+            }
             void Flush()
             {
+                CloseSpan();
                 if (verts.Count == 0) return;
                 var uploaded = GpuCache.Upload(verts.ToArray(), normals.ToArray(), [], colors.ToArray(), indices.ToArray());
                 gpu.Track(uploaded);
-                chunk.Meshes.Add((uploaded, group.Key.Unlit, group.Key.Emission));
+                chunk.Meshes.Add(new Batch(uploaded, group.Key.Unlit, group.Key.Emission, group.Key.CastShadows, spans));
                 verts.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+                spans = new List<Span>();
+                spanStart = 0;
             }
-            foreach (var r in group)
+            foreach (var (r, key) in group.Select(r => (r, SpanKey(r))).OrderBy(p => p.Item2))
             {
                 var mesh = r.Mesh!;
                 // Indexed meshes share vertices between triangles, which the software renderer needs badly.
                 if (verts.Count + mesh.Vertices.Length > ushort.MaxValue) Flush();
+                if (spanKey != key)
+                {
+                    CloseSpan();
+                    spanKey = key;
+                    spanBounds = r.WorldBounds;
+                }
+                spanBounds.Encapsulate(r.WorldBounds);
                 var world = r.Transform.LocalToWorld;
                 Matrix4x4.Invert(world, out var inv);
                 var normalMatrix = Matrix4x4.Transpose(inv);
@@ -121,6 +152,14 @@ internal sealed class StaticBatcher(GpuCache gpu)
             }
             Flush();
         }
+    }
+
+    private static (int, int, bool) SpanKey(MeshRenderer r)
+    {
+        var b = r.WorldBounds;
+        var size = b.Size;
+        bool small = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPart;
+        return ((int)MathF.Floor(b.Center.X / SpanSize), (int)MathF.Floor(b.Center.Z / SpanSize), small);
     }
 
     public int BatchedCount => home.Count;

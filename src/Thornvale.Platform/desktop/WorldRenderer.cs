@@ -12,6 +12,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const float ShadowExtent = 45f;
     private const int MaxPointLights = 8;
 
+    /// <summary>How far from the eye small parts still cast shadows.</summary>
+    private const float SmallShadowReach = 35f;
+
     private readonly GpuCache gpu = new();
     private readonly StaticBatcher batcher;
     private readonly LitPrograms lit = new();
@@ -151,10 +154,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         visibleChunks.Sort((a, b) => Vector3.DistanceSquared(a.Bounds.Center, eye).CompareTo(Vector3.DistanceSquared(b.Bounds.Center, eye)));
         foreach (var chunk in visibleChunks)
         {
-            foreach (var (mesh, unlit, emission) in chunk.Meshes)
+            foreach (var batch in chunk.Meshes)
             {
-                SetSurface(RlColor.White, gpu.White, unlit, emission, chunk.Bounds);
-                Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
+                SetSurface(RlColor.White, gpu.White, batch.Unlit, batch.Emission, chunk.Bounds);
+                Raylib.DrawMesh(batch.Mesh, litMaterial, Matrix4x4.Identity);
                 DrawCalls++;
             }
         }
@@ -278,11 +281,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var lightView = Matrix4x4.CreateLookAt(focus - dir * 120f, focus, up);
         var lightFrustum = new Frustum(lightView * Matrix4x4.CreateOrthographic(ShadowExtent * 2f, ShadowExtent * 2f, 1f, 260f));
         shadowArea = lightFrustum;
+        var eye = camera.Transform.Position;
         foreach (var chunk in batcher.Chunks)
         {
             if (!lightFrustum.Intersects(chunk.Bounds)) continue;
-            foreach (var (mesh, unlit, _) in chunk.Meshes)
-                if (!unlit) { Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity); DrawCalls++; }
+            foreach (var batch in chunk.Meshes)
+                if (!batch.Unlit && batch.Casts) DrawCasterSpans(batch, lightFrustum, eye);
         }
         foreach (var r in opaque)
         {
@@ -292,6 +296,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the squares of a merged mesh that lie in the shadow map, in as few runs of indices as they allow;
+    /// small parts cast only near the eye, where their shadows show.</summary>
+    private void DrawCasterSpans(StaticBatcher.Batch batch, Frustum lightFrustum, Vector3 eye)
+    {
+        if (batch.Mesh.Indices == null || batch.Mesh.VaoId == 0)
+        {
+            Raylib.DrawMesh(batch.Mesh, depthMaterial, Matrix4x4.Identity);
+            DrawCalls++;
+            return;
+        }
+        int start = 0, end = 0;
+        foreach (var span in batch.Spans)
+        {
+            bool casts = lightFrustum.Intersects(span.Bounds) &&
+                         (!span.Small || Vector3.DistanceSquared(Vector3.Clamp(eye, span.Bounds.Min, span.Bounds.Max), eye) < SmallShadowReach * SmallShadowReach);
+            if (!casts) continue;
+            if (span.Start != end)
+            {
+                DrawIndexRun(batch.Mesh, start, end - start);
+                start = span.Start;
+            }
+            end = span.Start + span.Count;
+        }
+        DrawIndexRun(batch.Mesh, start, end - start);
+    }
+
+    private void DrawIndexRun(Raylib_cs.Mesh mesh, int start, int count)
+    {
+        if (count <= 0) return;
+        Rlgl.EnableShader(depth.Id);
+        Rlgl.SetUniformMatrix(depth.Locs[(int)ShaderLocationIndex.MatrixMvp], lightViewProj);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(start, count, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        DrawCalls++;
     }
 
     /// <summary>
