@@ -157,10 +157,10 @@ internal sealed class StaticBatcher(GpuCache gpu)
     private static (int, int, bool) SpanKey(MeshRenderer r)
     {
         var b = r.WorldBounds;
-        var size = b.Size;
-        bool small = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPart;
-        return ((int)MathF.Floor(b.Center.X / SpanSize), (int)MathF.Floor(b.Center.Z / SpanSize), small);
+        return ((int)MathF.Floor(b.Center.X / SpanSize), (int)MathF.Floor(b.Center.Z / SpanSize), IsSmall(b));
     }
+
+    public static bool IsSmall(Bounds b) => MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z)) < SmallPart;
 
     public int BatchedCount => home.Count;
 }

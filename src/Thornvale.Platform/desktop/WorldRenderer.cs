@@ -290,7 +290,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         foreach (var r in opaque)
         {
-            if (!r.CastShadows || r.Material!.Unlit || !lightFrustum.Intersects(r.WorldBounds)) continue;
+            if (!r.CastShadows || r.Material!.Unlit) continue;
+            var bounds = r.WorldBounds;
+            if (!lightFrustum.Intersects(bounds) || (StaticBatcher.IsSmall(bounds) && !WithinSmallShadowReach(bounds, eye))) continue;
             Raylib.DrawMesh(gpu.Get(r.Mesh!), depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
             DrawCalls++;
         }
@@ -311,8 +313,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int start = 0, end = 0;
         foreach (var span in batch.Spans)
         {
-            bool casts = lightFrustum.Intersects(span.Bounds) &&
-                         (!span.Small || Vector3.DistanceSquared(Vector3.Clamp(eye, span.Bounds.Min, span.Bounds.Max), eye) < SmallShadowReach * SmallShadowReach);
+            bool casts = lightFrustum.Intersects(span.Bounds) && (!span.Small || WithinSmallShadowReach(span.Bounds, eye));
             if (!casts) continue;
             if (span.Start != end)
             {
@@ -323,6 +324,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         DrawIndexRun(batch.Mesh, start, end - start);
     }
+
+    private static bool WithinSmallShadowReach(Bounds bounds, Vector3 eye) =>
+        Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye) < SmallShadowReach * SmallShadowReach;
 
     private void DrawIndexRun(Raylib_cs.Mesh mesh, int start, int count)
     {
