@@ -28,6 +28,8 @@ internal sealed class StaticBatcher(GpuCache gpu)
         public readonly Dictionary<MeshRenderer, int> Members = new(); // renderer -> transform version when merged
         public bool Dirty = true;
         public readonly List<Batch> Meshes = new();
+        /// <summary>The same parts with coarser round shapes, for a chunk far from the eye; empty when none is round.</summary>
+        public readonly List<Batch> FarMeshes = new();
         public Bounds Bounds;
     }
 
@@ -83,9 +85,21 @@ internal sealed class StaticBatcher(GpuCache gpu)
 
     private void Rebuild(Chunk chunk)
     {
-        foreach (var m in chunk.Meshes) gpu.Release(m.Mesh);
+        foreach (var m in chunk.Meshes.Concat(chunk.FarMeshes)) gpu.Release(m.Mesh);
         chunk.Meshes.Clear();
+        chunk.FarMeshes.Clear();
         chunk.Dirty = false;
+        if (chunk.Members.Count == 0) return;
+        chunk.Bounds = Merge(chunk, chunk.Meshes, m => m);
+        // The coarse shapes reach a little beyond the full ones here and there: the bounds hold both.
+        if (chunk.Members.Keys.Any(r => !ReferenceEquals(Primitives.Coarse(r.Mesh!), r.Mesh)))
+            chunk.Bounds.Encapsulate(Merge(chunk, chunk.FarMeshes, Primitives.Coarse));
+    }
+
+    /// <summary>Merges the chunk's parts, each drawn with the mesh <paramref name="shape"/> gives it; returns their bounds.</summary>
+    private Bounds Merge(Chunk chunk, List<Batch> into, Func<Mesh, Mesh> shape)
+    {
+        Bounds bounds = default;
         bool first = true;
         foreach (var group in chunk.Members.Keys.GroupBy(r => (r.Material!.Unlit, r.Material.Emission, r.CastShadows)))
         {
@@ -109,14 +123,14 @@ internal sealed class StaticBatcher(GpuCache gpu)
                 if (verts.Count == 0) return;
                 var uploaded = GpuCache.Upload(verts.ToArray(), normals.ToArray(), [], colors.ToArray(), indices.ToArray());
                 gpu.Track(uploaded);
-                chunk.Meshes.Add(new Batch(uploaded, group.Key.Unlit, group.Key.Emission, group.Key.CastShadows, spans));
+                into.Add(new Batch(uploaded, group.Key.Unlit, group.Key.Emission, group.Key.CastShadows, spans));
                 verts.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
                 spans = new List<Span>();
                 spanStart = 0;
             }
             foreach (var (r, key) in group.Select(r => (r, SpanKey(r))).OrderBy(p => p.Item2))
             {
-                var mesh = r.Mesh!;
+                var mesh = shape(r.Mesh!);
                 // Indexed meshes share vertices between triangles, which the software renderer needs badly.
                 if (verts.Count + mesh.Vertices.Length > ushort.MaxValue) Flush();
                 if (spanKey != key)
@@ -139,8 +153,8 @@ internal sealed class StaticBatcher(GpuCache gpu)
                     var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
                     normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
                     colors.Add(hasColors ? mesh.Colors[i] * tint : tint);
-                    if (first) { chunk.Bounds = new Bounds(v, Vector3.Zero); first = false; }
-                    else chunk.Bounds.Encapsulate(v);
+                    if (first) { bounds = new Bounds(v, Vector3.Zero); first = false; }
+                    else bounds.Encapsulate(v);
                 }
                 bool flip = world.GetDeterminant() < 0;
                 for (int t = 0; t + 2 < mesh.Triangles.Length; t += 3)
@@ -152,6 +166,7 @@ internal sealed class StaticBatcher(GpuCache gpu)
             }
             Flush();
         }
+        return bounds;
     }
 
     private static (int, int, bool) SpanKey(MeshRenderer r)

@@ -15,6 +15,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How far from the eye small parts still cast shadows.</summary>
     private const float SmallShadowReach = 35f;
 
+    /// <summary>Static chunks farther than this draw their round parts with fewer facets.</summary>
+    private const float FarDetail = 70f;
+
     private readonly GpuCache gpu = new();
     private readonly StaticBatcher batcher;
     private readonly LitPrograms lit = new();
@@ -154,7 +157,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         visibleChunks.Sort((a, b) => Vector3.DistanceSquared(a.Bounds.Center, eye).CompareTo(Vector3.DistanceSquared(b.Bounds.Center, eye)));
         foreach (var chunk in visibleChunks)
         {
-            foreach (var batch in chunk.Meshes)
+            bool far = Vector3.DistanceSquared(Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max), eye) > FarDetail * FarDetail;
+            foreach (var batch in far && chunk.FarMeshes.Count > 0 ? chunk.FarMeshes : chunk.Meshes)
             {
                 SetSurface(RlColor.White, gpu.White, batch.Unlit, batch.Emission, chunk.Bounds);
                 Raylib.DrawMesh(batch.Mesh, litMaterial, Matrix4x4.Identity);
