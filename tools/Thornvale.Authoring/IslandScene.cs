@@ -142,7 +142,7 @@ public static class IslandScene
     private static JsonObject Sea()
     {
         var o = Plain("Sea", new Vector3(0f, IslandTerrain.SeaLevel, 0f), Quaternion.Identity,
-            IslandLayout.Component("MeshRenderer", ("Material", "sea"), ("CastShadows", false)),
+            IslandLayout.Component("MeshRenderer", ("Material", "sea"), ("CastShadows", false), ("ReceiveShadows", false)),
             IslandLayout.Component("WaterSurface", ("width", 1100f), ("length", 1100f), ("spacing", 55f),
                 ("wave_height", 0.35f), ("wave_length", 90f), ("wave_speed", 0.5f)));
         return o;

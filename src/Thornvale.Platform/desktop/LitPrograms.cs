@@ -12,7 +12,7 @@ namespace Thornvale.Platform;
 internal sealed unsafe class LitPrograms : IDisposable
 {
     [Flags]
-    public enum Features { None = 0, Shadows = 1, Textured = 2, Unlit = 4 }
+    public enum Features { None = 0, Shadows = 1, Textured = 2, Unlit = 4, Points = 8 }
 
     private static readonly string[] Uniforms =
     [
@@ -24,10 +24,13 @@ internal sealed unsafe class LitPrograms : IDisposable
 
     public LitPrograms()
     {
-        foreach (var f in new[] { Features.None, Features.Shadows, Features.Textured, Features.Shadows | Features.Textured, Features.Unlit, Features.Unlit | Features.Textured })
+        // Every mix of shadows, texture and point lights when lit; unlit surfaces have only the texture to choose.
+        var mixes = Enumerable.Range(0, 8).Select(i => (Features)((i & 3) | (i & 4) << 1))
+            .Concat([Features.Unlit, Features.Unlit | Features.Textured]);
+        foreach (var f in mixes)
         {
             string defines = (f.HasFlag(Features.Shadows) ? "#define SHADOWS\n" : "") + (f.HasFlag(Features.Textured) ? "#define TEXTURED\n" : "") +
-                             (f.HasFlag(Features.Unlit) ? "#define UNLIT\n" : "");
+                             (f.HasFlag(Features.Unlit) ? "#define UNLIT\n" : "") + (f.HasFlag(Features.Points) ? "#define POINTS\n" : "");
             var shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(defines), LitShaderSource.Fragment(defines));
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -37,9 +40,10 @@ internal sealed unsafe class LitPrograms : IDisposable
         }
     }
 
-    /// <summary>The build for a draw; an unlit surface has no shadows to look up.</summary>
-    public Shader For(bool unlit, bool shadows, bool textured) =>
-        builds[(unlit ? Features.Unlit : shadows ? Features.Shadows : Features.None) | (textured ? Features.Textured : Features.None)].shader;
+    /// <summary>The build for a draw; an unlit surface has no shadows to look up and no point lights.</summary>
+    public Shader For(bool unlit, bool shadows, bool textured, bool points = false) =>
+        builds[(unlit ? Features.Unlit : (shadows ? Features.Shadows : Features.None) | (points ? Features.Points : Features.None)) |
+               (textured ? Features.Textured : Features.None)].shader;
 
     public void Set(string name, float v) => Each(name, (s, loc) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float));
 

@@ -3,7 +3,7 @@ namespace Thornvale.Platform;
 /// <summary>The GLSL of the one lit shader, its shadow depth pass and the outline pass.</summary>
 internal static class LitShaderSource
 {
-    /// <summary>The lit shader with its features switched on by defines (SHADOWS, TEXTURED, UNLIT), so the
+    /// <summary>The lit shader with its features switched on by defines (SHADOWS, TEXTURED, UNLIT, POINTS), so the
     /// software renderer, which runs both sides of a branch, pays only for what a draw uses.</summary>
     public static string Vertex(string defines) => "#version 330\n" + defines + VertexBody;
 
@@ -18,10 +18,16 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec3 sunDir;
         out vec3 fragPos;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        #ifndef UNLIT
+        out vec4 fragSides;
+        #endif
+        #ifdef POINTS
+        out vec3 fragNormal;
+        #endif
         #ifdef SHADOWS
         out vec3 fragShadowPos;
         out vec3 fragShadowLift;
@@ -30,15 +36,24 @@ internal static class LitShaderSource
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
+            vec3 n = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            float len = length(n);
+            n = len > 0.0 ? n / len : vec3(0.0);
+            #ifndef UNLIT
+            // Sky light (from above, a little bounce from below) and the sun's angle, for the front and the back side:
+            // lit per corner, which is exact on flat facets and costs the pixels nothing.
+            float f = dot(n, -sunDir);
+            fragSides = vec4(0.8 + 0.2 * n.y, max(f, 0.0), 0.8 - 0.2 * n.y, max(-f, 0.0));
+            #endif
+            #ifdef POINTS
+            fragNormal = n;
+            #endif
             #ifdef SHADOWS
             // The sun's view is orthographic, so its coordinates interpolate exactly across a triangle. Looking the
             // shadow up a little off the surface keeps lit faces free of speckles; the lift's side is chosen per pixel.
             fragShadowPos = (lightVP * vec4(fragPos, 1.0)).xyz * 0.5 + 0.5;
-            vec3 n = fragNormal;
-            float len = length(n);
-            fragShadowLift = (lightVP * vec4(len > 0.0 ? n / len * 0.08 : vec3(0.0), 0.0)).xyz * 0.5;
+            fragShadowLift = (lightVP * vec4(n * 0.08, 0.0)).xyz * 0.5;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -47,8 +62,17 @@ internal static class LitShaderSource
     private const string FragmentBody = """
         in vec3 fragPos;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef UNLIT
+        in vec4 fragSides;
+        #endif
+        #ifdef POINTS
+        in vec3 fragNormal;
+        uniform int pointCount;
+        uniform vec3 pointPos[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        #endif
         #ifdef SHADOWS
         in vec3 fragShadowPos;
         in vec3 fragShadowLift;
@@ -58,7 +82,6 @@ internal static class LitShaderSource
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
@@ -66,10 +89,6 @@ internal static class LitShaderSource
         uniform float fogEnd;
         uniform vec3 viewPos;
         uniform float emission;
-        uniform int pointCount;
-        uniform vec3 pointPos[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
         uniform int mirror;
         out vec4 finalColor;
 
@@ -100,16 +119,17 @@ internal static class LitShaderSource
             #endif
             vec3 color = base.rgb;
             #ifndef UNLIT
-            vec3 n = normalize(fragNormal);
-            float side = 1.0;
-            if (gl_FrontFacing == (mirror == 1)) { n = -n; side = -1.0; }
-            float facing = max(dot(n, -sunDir), 0.0);
+            bool back = gl_FrontFacing == (mirror == 1);
+            vec2 sides = back ? fragSides.zw : fragSides.xy;
+            float facing = sides.y;
             float visible = 1.0;
             #ifdef SHADOWS
-            if (facing > 0.0) visible = mix(1.0, litFraction(facing, side), shadowStrength);
+            // Faces turned from the sun get no sunlight, so their lookup result does not matter.
+            visible = mix(1.0, litFraction(facing, back ? -1.0 : 1.0), shadowStrength);
             #endif
-            // Sky light from above, a little bounce from below.
-            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * facing * visible;
+            vec3 light = ambientColor * sides.x + sunColor * (facing * visible);
+            #ifdef POINTS
+            vec3 n = normalize(back ? -fragNormal : fragNormal);
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i] - fragPos;
@@ -117,7 +137,8 @@ internal static class LitShaderSource
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.25);
             }
-            color = base.rgb * light + base.rgb * emission;
+            #endif
+            color = base.rgb * (light + emission);
             #endif
             if (fogEnd > fogStart)
             {

@@ -12,6 +12,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const float ShadowExtent = 45f;
     private const int MaxPointLights = 8;
 
+    /// <summary>How far from the eye small parts still cast shadows.</summary>
+    private const float SmallShadowReach = 35f;
+
+    /// <summary>Static chunks farther than this draw their round parts with fewer facets.</summary>
+    private const float FarDetail = 70f;
+
     private readonly GpuCache gpu = new();
     private readonly StaticBatcher batcher;
     private readonly LitPrograms lit = new();
@@ -151,10 +157,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         visibleChunks.Sort((a, b) => Vector3.DistanceSquared(a.Bounds.Center, eye).CompareTo(Vector3.DistanceSquared(b.Bounds.Center, eye)));
         foreach (var chunk in visibleChunks)
         {
-            foreach (var (mesh, unlit, emission) in chunk.Meshes)
+            bool far = Vector3.DistanceSquared(Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max), eye) > FarDetail * FarDetail;
+            foreach (var batch in far && chunk.FarMeshes.Count > 0 ? chunk.FarMeshes : chunk.Meshes)
             {
-                SetSurface(RlColor.White, gpu.White, unlit, emission, chunk.Bounds);
-                Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
+                SetSurface(RlColor.White, gpu.White, batch.Unlit, batch.Emission, chunk.Bounds);
+                Raylib.DrawMesh(batch.Mesh, litMaterial, Matrix4x4.Identity);
                 DrawCalls++;
             }
         }
@@ -194,14 +201,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Picks the shader build for a draw: shadows only where the shadow map reaches, point lights only
     /// when one reaches the bounds.</summary>
-    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission, Bounds bounds)
+    private void SetSurface(RlColor color, Texture2D texture, bool unlit, float emission, Bounds bounds, bool receivesShadows = true)
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        bool shadowed = shadowsInPass && !unlit && shadowArea.Intersects(bounds);
-        litMaterial.Shader = lit.For(unlit, shadowed, texture.Id != gpu.White.Id);
+        bool shadowed = shadowsInPass && receivesShadows && !unlit && shadowArea.Intersects(bounds);
+        int points = unlit ? 0 : PointLightsReaching(bounds);
+        litMaterial.Shader = lit.For(unlit, shadowed, texture.Id != gpu.White.Id, points > 0);
         lit.SetOn(litMaterial.Shader, "emission", emission);
-        if (!unlit) lit.SetOn(litMaterial.Shader, "pointCount", PointLightsReaching(bounds));
+        if (points > 0) lit.SetOn(litMaterial.Shader, "pointCount", points);
     }
 
     private int PointLightsReaching(Bounds bounds)
@@ -218,7 +226,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!frustum.Intersects(r.WorldBounds)) return;
         var m = r.Material!;
-        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds);
+        SetSurface(ToRl(m.Color), gpu.Get(m.Texture), m.Unlit, m.Emission, r.WorldBounds, r.ReceiveShadows);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Get(r.Mesh!), litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -277,20 +285,63 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var lightView = Matrix4x4.CreateLookAt(focus - dir * 120f, focus, up);
         var lightFrustum = new Frustum(lightView * Matrix4x4.CreateOrthographic(ShadowExtent * 2f, ShadowExtent * 2f, 1f, 260f));
         shadowArea = lightFrustum;
+        var eye = camera.Transform.Position;
         foreach (var chunk in batcher.Chunks)
         {
             if (!lightFrustum.Intersects(chunk.Bounds)) continue;
-            foreach (var (mesh, unlit, _) in chunk.Meshes)
-                if (!unlit) { Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity); DrawCalls++; }
+            foreach (var batch in chunk.Meshes)
+                if (!batch.Unlit && batch.Casts) DrawCasterSpans(batch, lightFrustum, eye);
         }
         foreach (var r in opaque)
         {
-            if (!r.CastShadows || r.Material!.Unlit || !lightFrustum.Intersects(r.WorldBounds)) continue;
+            if (!r.CastShadows || r.Material!.Unlit) continue;
+            var bounds = r.WorldBounds;
+            if (!lightFrustum.Intersects(bounds) || (StaticBatcher.IsSmall(bounds) && !WithinSmallShadowReach(bounds, eye))) continue;
             Raylib.DrawMesh(gpu.Get(r.Mesh!), depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
             DrawCalls++;
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the squares of a merged mesh that lie in the shadow map, in as few runs of indices as they allow;
+    /// small parts cast only near the eye, where their shadows show.</summary>
+    private void DrawCasterSpans(StaticBatcher.Batch batch, Frustum lightFrustum, Vector3 eye)
+    {
+        if (batch.Mesh.Indices == null || batch.Mesh.VaoId == 0)
+        {
+            Raylib.DrawMesh(batch.Mesh, depthMaterial, Matrix4x4.Identity);
+            DrawCalls++;
+            return;
+        }
+        int start = 0, end = 0;
+        foreach (var span in batch.Spans)
+        {
+            bool casts = lightFrustum.Intersects(span.Bounds) && (!span.Small || WithinSmallShadowReach(span.Bounds, eye));
+            if (!casts) continue;
+            if (span.Start != end)
+            {
+                DrawIndexRun(batch.Mesh, start, end - start);
+                start = span.Start;
+            }
+            end = span.Start + span.Count;
+        }
+        DrawIndexRun(batch.Mesh, start, end - start);
+    }
+
+    private static bool WithinSmallShadowReach(Bounds bounds, Vector3 eye) =>
+        Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye) < SmallShadowReach * SmallShadowReach;
+
+    private void DrawIndexRun(Raylib_cs.Mesh mesh, int start, int count)
+    {
+        if (count <= 0) return;
+        Rlgl.EnableShader(depth.Id);
+        Rlgl.SetUniformMatrix(depth.Locs[(int)ShaderLocationIndex.MatrixMvp], lightViewProj);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(start, count, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        DrawCalls++;
     }
 
     /// <summary>

@@ -7,6 +7,9 @@ public sealed class MeshRenderer : Component
     public Material? Material;
     public bool CastShadows = true;
 
+    /// <summary>Whether shadows fall on it; a wide surface that hardly shows them (the sea) is cheaper without.</summary>
+    public bool ReceiveShadows = true;
+
     /// <summary>Never moves after the scene starts: the window batches such parts together.</summary>
     public bool Static;
 

@@ -31,6 +31,29 @@ public static class Primitives
         }
     }
 
+    private static readonly Dictionary<Mesh, Mesh> coarse = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A build of a round primitive with fewer facets, for parts seen from far away; any other mesh is its own.</summary>
+    public static Mesh Coarse(Mesh mesh)
+    {
+        lock (cache)
+        {
+            if (coarse.TryGetValue(mesh, out var made)) return made;
+            string? name = cache.FirstOrDefault(p => ReferenceEquals(p.Value, mesh)).Key;
+            made = name switch
+            {
+                "sphere" => Sphere(0.5f, 8, 5),
+                "cylinder" => Cylinder(0.5f, 2f, 6),
+                "capsule" => Capsule(0.5f, 2f, 6, 2),
+                "cone" => Cone(0.5f, 1f, 6),
+                _ => null,
+            };
+            if (made == null) return mesh;
+            coarse[mesh] = made;
+            return made;
+        }
+    }
+
     /// <summary>A box centred on the origin, flat-shaded (four vertices per face).</summary>
     public static Mesh Box(Vector3 size)
     {
