@@ -4,14 +4,18 @@ namespace Thornvale.Platform;
 
 /// <summary>
 /// Whether the X display the window would open on answers. The window library brings the whole process down when
-/// it cannot reach its display, so the host asks first.
+/// it cannot reach its display, so the host asks first. The connection that answered stays open for the life of
+/// the process: an X server resets when its last client leaves and refuses connections while it does, so closing
+/// it here would make the window library's own connection, a moment later, race that reset.
 /// </summary>
 internal static partial class X11Display
 {
     private const string X11 = "libX11.so.6";
+    private const int Attempts = 20;
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
+    private static IntPtr held;
 
     [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
 
     /// <summary>False only on Linux with no display named or an X display that does not answer.</summary>
     public static bool Reachable()
@@ -19,12 +23,17 @@ internal static partial class X11Display
         if (!OperatingSystem.IsLinux()) return true;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")); // the library's to judge
+        if (held != IntPtr.Zero) return true;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            // A server in the middle of a reset refuses for a moment; one that is gone refuses every time.
+            for (int attempt = 0; attempt < Attempts; attempt++)
+            {
+                held = XOpenDisplay(IntPtr.Zero);
+                if (held != IntPtr.Zero) return true;
+                Thread.Sleep(Pause);
+            }
+            return false;
         }
         catch (DllNotFoundException)
         {
