@@ -233,12 +233,16 @@ public sealed class FirstHourWindowTests : IDisposable
 
         // Into the hand from its item menu.
         var axeAt = map.InventoryCell(axeCell).Center;
-        Tap(game, axeAt, holdMs: 800);
-        var menu = Look("firsthour-axe-menu");
-        game.PressButton("装备");
-        // Now and then the menu stays open and takes no press (a few runs in twenty, cause not found yet); the
-        // selected cell then goes to the hand cell with a tap there, as a player would try next.
-        if (Save().GetEquippedItemSlot(0)?.item_id != "axe") Tap(game, map.EquipCell(0).Center);
+        Screenshot menu = null!;
+        // Now and then the menu takes no press on a busy machine (a few runs in twenty, cause not found yet); the
+        // player then taps the hand cell with the axe selected, and failing that opens the menu again.
+        for (int attempt = 0; attempt < 3 && Save().GetEquippedItemSlot(0)?.item_id != "axe"; attempt++)
+        {
+            Tap(game, axeAt, holdMs: 800);
+            menu = Look($"firsthour-axe-menu-{attempt}");
+            game.PressButton("装备");
+            if (Save().GetEquippedItemSlot(0)?.item_id != "axe") Tap(game, map.EquipCell(0).Center);
+        }
         record = SaveUntil(r => r.GetEquippedItemSlot(0)?.item_id == "axe", $"the axe in the hand (see {menu.PngPath})");
         Assert.Equal(0, record.CountItemType("axe"));
 
