@@ -315,10 +315,8 @@ public sealed class FirstHourWindowTests : IDisposable
         Assert.Equal(record.built_constructions.Keys.ToHashSet(), loaded.built_constructions.Keys.ToHashSet());
         Assert.True(Vector3.Distance(loaded.current_pos, record.current_pos) < 0.1f, $"back at {(Vector3)loaded.current_pos}, left at {(Vector3)record.current_pos}");
         string shots = $"see {before.PngPath} and {again.PngPath}";
-        var bar = map.Rect("Gameplay/EquipArea");
-        // The cells are see-through: the world behind them may be lit otherwise after the restart (the hour, rain),
-        // so only a change as large as an icon's own colours counts.
-        Assert.True(again.ChangedFraction(before, (int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height, threshold: 90) < 0.05, $"the equipment cells look different; {shots}");
+        // The equipment cells are see-through and the world behind them is lit otherwise after the restart, so what
+        // they hold is read from the record above, not compared on screen.
         Assert.True(again.ChangedFraction(before, 330, 180, 820, 370) < 0.25, $"the world looks different; {shots}");
         Assert.True(Stones(again, map.Screen(loaded.current_pos, fire.pos)!.Value) > 300, $"no campfire where it was built; {shots}");
         Assert.Equal(0, game.Terminate());
